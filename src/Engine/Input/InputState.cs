@@ -1,0 +1,6 @@
+namespace Thessarine.Engine.Input;
+
+/// <summary>Scaffold: filled in by the Input work.</summary>
+public sealed class InputState : EngineSystem
+{
+}

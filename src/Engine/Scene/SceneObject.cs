@@ -1,0 +1,184 @@
+namespace Thessarine.Engine;
+
+/// <summary>A node of the scene: name, tag, layer, active flag, transform and an ordered list of components.</summary>
+public sealed class SceneObject
+{
+    private static int s_nextId;
+    internal readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    /// <summary>Unique in the process and stable for the object's life.</summary>
+    public int InstanceId { get; }
+    public Transform Transform { get; }
+
+    /// <summary>Template objects are held outside the scene and never receive callbacks.</summary>
+    public bool IsPrototype { get; internal set; }
+    /// <summary>Set from the destroy call on: the object gets no further updates.</summary>
+    public bool IsDestroying { get; internal set; }
+    /// <summary>False once the destruction has been carried out.</summary>
+    public bool IsAlive { get; internal set; } = true;
+    /// <summary>Whether Created has run for this object's components.</summary>
+    internal bool CreatedRan { get; set; }
+    internal bool ActiveInHierarchyCache { get; set; }
+
+    internal SceneObject(World world, string name, bool prototype)
+    {
+        World = world;
+        Name = name;
+        IsPrototype = prototype;
+        InstanceId = Interlocked.Increment(ref s_nextId);
+        Transform = new Transform(this);
+    }
+
+    /// <summary>True when <paramref name="o"/> is not null and its destruction has not been carried out.</summary>
+    public static bool Exists(SceneObject? o) => o != null && o.IsAlive;
+
+    public IReadOnlyList<Component> Components => _components;
+    public SceneObject? Parent => Transform.Parent?.Object;
+    public int ChildCount => Transform.ChildCount;
+    public SceneObject GetChild(int i) => Transform.GetChild(i).Object;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => ActiveInHierarchyCache;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        World.OnActiveSelfChanged(this);
+    }
+
+    internal void OnParentChanged() => World.OnHierarchyMoved(this);
+
+    internal bool ComputeActiveInHierarchy()
+    {
+        if (IsPrototype || !_activeSelf || !IsAlive) return false;
+        var p = Parent;
+        return p == null || p.ActiveInHierarchyCache;
+    }
+
+    /// <summary>Adds a component; its Created (and Enabled) run before this returns when the object is active.</summary>
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
+
+    public Component Add(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
+        return Add((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component Add(Component c)
+    {
+        if (c.OwnerOrNull != null) throw new InvalidOperationException("Component already belongs to an object.");
+        c.Attach(this);
+        _components.Add(c);
+        World.OnComponentAdded(c);
+        return c;
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    internal void AttachSilently(Component c)
+    {
+        c.Attach(this);
+        _components.Add(c);
+    }
+
+    internal void InitActiveSelf(bool active) => _activeSelf = active;
+
+    // ---- lookups ----------------------------------------------------------------------------
+
+    /// <summary>First component of type T (class or interface) on this object, disabled ones included.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsRemoved) return t;
+        return null;
+    }
+
+    public bool TryFind<T>(out T result) where T : class
+    {
+        result = Find<T>()!;
+        return result != null;
+    }
+
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsRemoved) results.Add(t);
+    }
+
+    /// <summary>First T on this object or its descendants, pre-order.</summary>
+    public T? FindInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsPrototype) return null;
+        return FirstInChildren<T>(includeInactive);
+    }
+
+    private T? FirstInChildren<T>(bool includeInactive) where T : class
+    {
+        var own = Find<T>();
+        if (own != null) return own;
+        foreach (var ch in Transform._children)
+        {
+            if (!includeInactive && !ch.Object._activeSelf) continue;
+            var r = ch.Object.FirstInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>Every T on this object and its descendants, pre-order, appended to <paramref name="results"/>.</summary>
+    public void FindAllInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsPrototype) return;
+        CollectInChildren(results, includeInactive);
+    }
+
+    private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        FindAll(results);
+        foreach (var ch in Transform._children)
+            if (includeInactive || ch.Object._activeSelf) ch.Object.CollectInChildren(results, includeInactive);
+    }
+
+    public List<T> FindAllInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAllInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Nearest T on this object or an ancestor.</summary>
+    public T? FindInParents<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var r = o.Find<T>();
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>This object and every descendant, pre-order.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var ch in Transform._children.ToArray())
+            foreach (var d in ch.Object.SelfAndDescendants()) yield return d;
+    }
+
+    public SceneObject? FindChild(string path) => Transform.FindPath(path)?.Object;
+
+    public void SetLayerRecursively(int layer)
+    {
+        Layer = layer;
+        foreach (var ch in Transform._children) ch.Object.SetLayerRecursively(layer);
+    }
+
+    public void Destroy(float delay = 0f) => World.Destroy(this, delay);
+
+    public override string ToString() => $"{Name}#{InstanceId}";
+}

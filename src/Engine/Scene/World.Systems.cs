@@ -1,0 +1,47 @@
+namespace Thessarine.Engine;
+
+public sealed partial class World
+{
+    private readonly List<EngineSystem> _systems = new();
+
+    public Physics.PhysicsWorld Physics { get; private set; } = null!;
+    public Input.InputState Input { get; private set; } = null!;
+    public UI.UiSystem Ui { get; private set; } = null!;
+    public Animation.AnimationSystem Animation { get; private set; } = null!;
+    public Audio.AudioSystem Audio { get; private set; } = null!;
+    public Graphics.RenderSettings Render { get; private set; } = null!;
+    public Resources.ResourceRegistry Resources { get; set; } = null!;
+    public Services.ServiceHub Services { get; private set; } = null!;
+
+    private void CreateSystems()
+    {
+        Input = AddSystem(new Input.InputState());
+        Physics = AddSystem(new Physics.PhysicsWorld());
+        Ui = AddSystem(new UI.UiSystem());
+        Animation = AddSystem(new Animation.AnimationSystem());
+        Audio = AddSystem(new Audio.AudioSystem());
+        Render = new Graphics.RenderSettings();
+        Resources = new Resources.ResourceRegistry(this);
+        Services = new Services.ServiceHub();
+    }
+
+    /// <summary>Registers an extra system; it runs after the built-in ones at each point of the frame.</summary>
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Bind(this);
+        _systems.Add(system);
+        return system;
+    }
+
+    private void BeginFrameSystems() { foreach (var s in _systems) Guard(s, static (s, _) => s.BeginFrame(), 0f); }
+    private void PhysicsStepSystems(float step) { foreach (var s in _systems) Guard(s, static (s, dt) => s.PhysicsStep(dt), step); }
+    private void PointerDispatchSystems() { foreach (var s in _systems) Guard(s, static (s, _) => s.PointerDispatch(), 0f); }
+    private void AdvanceSystems(float dt) { foreach (var s in _systems) Guard(s, static (s, d) => s.Advance(d), dt); }
+    private void EndFrameSystems() { foreach (var s in _systems) Guard(s, static (s, _) => s.EndFrame(), 0f); }
+
+    private void Guard(EngineSystem s, Action<EngineSystem, float> call, float arg)
+    {
+        try { call(s, arg); }
+        catch (Exception ex) { Log.Error($"{s.GetType().Name} failed: {ex}"); }
+    }
+}

@@ -1,0 +1,1 @@
+namespace Thessarine; public static class GameAssembly { }
