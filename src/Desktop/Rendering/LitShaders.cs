@@ -27,8 +27,8 @@ public sealed class LitShaders : IDisposable
 
     public Shader Plain { get; }
     public Shader Instanced { get; }
-    public Material PlainMaterial { get; }
-    public Material InstancedMaterial { get; }
+    public Raylib_cs.Material PlainMaterial { get; }
+    public Raylib_cs.Material InstancedMaterial { get; }
 
     private static Shader Load(string vs, string what)
     {
@@ -37,7 +37,7 @@ public sealed class LitShaders : IDisposable
         return sh;
     }
 
-    private static Material MakeMaterial(Shader sh)
+    private static Raylib_cs.Material MakeMaterial(Shader sh)
     {
         var m = LoadMaterialDefault();
         m.Shader = sh;

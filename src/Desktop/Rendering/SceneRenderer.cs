@@ -149,7 +149,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static unsafe void DrawInstanced(GpuMesh mesh, Material mat, List<Matrix4x4> matrices)
+    private static unsafe void DrawInstanced(GpuMesh mesh, Raylib_cs.Material mat, List<Matrix4x4> matrices)
     {
         var span = CollectionsMarshal.AsSpan(matrices);
         fixed (Matrix4x4* p = span) DrawMeshInstanced(mesh.Mesh, mat, p, span.Length);
