@@ -1,4 +1,5 @@
 using Thessarine.Economy;
+using Thessarine.Engine.Storage;
 
 namespace Thessarine.Data;
 
@@ -13,7 +14,7 @@ public static partial class DataManager
     /// <summary>Appended to an unreadable save that is moved aside before defaults replace it.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
-    private static ISaveStorage? s_storage;
+    private static FileStore? s_storage;
     private static Func<BaseDataAsset>? s_loadBaseData;
     private static PlayerPrefsDataObject? _playerData;
     private static GameSettingsDataObject? _gameSettings;
@@ -48,7 +49,7 @@ public static partial class DataManager
 
     /// <summary>Where the files live and where the designer data comes from; the host calls this
     /// before <see cref="Init"/>.</summary>
-    public static void Configure(ISaveStorage storage, Func<BaseDataAsset> loadBaseData, SaveSettings? settings = null)
+    public static void Configure(FileStore storage, Func<BaseDataAsset> loadBaseData, SaveSettings? settings = null)
     {
         s_storage = storage;
         s_loadBaseData = loadBaseData;
@@ -100,7 +101,7 @@ public static partial class DataManager
         }
         catch (Exception e)
         {
-            LogSystemBridge.Warning(e.Message);
+            LogSystemBridge.Warning($"{e.Message} [{_playerPrefsPath}: starting from a new record]");
             KeepUnreadable(_playerPrefsPath);
             PlayerData = new PlayerPrefsDataObject();
             SavePlayerPrefs();
@@ -115,14 +116,14 @@ public static partial class DataManager
         }
         catch (Exception e)
         {
-            LogSystemBridge.Warning(e.Message);
+            LogSystemBridge.Warning($"{e.Message} [{_gameSettingsPath}: starting from default settings]");
             KeepUnreadable(_gameSettingsPath);
             GameSettings = new GameSettingsDataObject();
             SaveGameSettings();
         }
     }
 
-    private static ISaveStorage Storage => s_storage ?? throw new InvalidOperationException("DataManager.Configure must run first.");
+    private static FileStore Storage => s_storage ?? throw new InvalidOperationException("DataManager.Configure must run first.");
 
     // A file that cannot be read is kept under a free name beside its replacement, so that a
     // player's progress can still be recovered by hand.

@@ -19,6 +19,13 @@ public static partial class ResourceManager
 
     internal static bool IsInitialised => _resources != null;
 
+    /// <summary>Back to the state before the first <see cref="Init"/>.</summary>
+    internal static void Forget()
+    {
+        _resources = null;
+        _resourcesTransaction = null;
+    }
+
     /// <summary>Starts from the saved balances and tops them up with the designer's starting list.</summary>
     public static void Init()
     {
