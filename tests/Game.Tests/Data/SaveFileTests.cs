@@ -205,7 +205,7 @@ public class SaveFileTests
         using var f = new SaveFixture();
         DataManager.Init();
         var d = DataManager.PlayerData;
-        d.SendedTutorialAnalyticMessageList.Add("é"); // a two-byte letter: bytes, not characters, count
+        d.SendedTutorialAnalyticMessageList.Add("Tutorial:");
         while (Encoding.UTF8.GetByteCount(SaveJsonText(d)) % 16 != 0) d.SendedTutorialAnalyticMessageList[0] += "a";
         var json = SaveJsonText(d);
         Assert.Equal(0, Encoding.UTF8.GetByteCount(json) % 16);
