@@ -133,7 +133,7 @@ public sealed class RoutineRunner
             {
                 var d = _delays[i];
                 if (!d.IsPending) continue;
-                if (d.Owner != null && !d.Owner.IsAlive) { d.IsPending = false; continue; }
+                if (d.Owner != null && (!d.Owner.IsAlive || d.Owner.Object.IsDestroying)) { d.IsPending = false; continue; }
                 if (_world.Time.FrameCount > d.StartFrame && _world.Time._time - d.StartTime + TimeSlack >= d.Delay)
                 {
                     d.IsPending = false;

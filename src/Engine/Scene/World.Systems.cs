@@ -12,6 +12,8 @@ public sealed partial class World
     public Graphics.RenderSettings Render { get; private set; } = null!;
     public Resources.ResourceRegistry Resources { get; set; } = null!;
     public Services.ServiceHub Services { get; private set; } = null!;
+    /// <summary>The persistent data folder; hosts point it elsewhere (--data-dir, tests).</summary>
+    public Storage.FileStore Storage { get; set; } = Thessarine.Engine.Storage.FileStore.Default();
     /// <summary>Output size in pixels, set by the host.</summary>
     public Graphics.ScreenInfo Screen { get; } = new();
     internal readonly List<Graphics.Camera> CamerasInternal = new();

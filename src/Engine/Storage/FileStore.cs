@@ -1,0 +1,106 @@
+using System.Text;
+
+namespace Thessarine.Engine.Storage;
+
+/// <summary>
+/// Whole-file text in the persistent data folder. A write goes to a temporary file beside the
+/// target and is renamed over it, so a crash or a failing write leaves the old file whole.
+/// </summary>
+public sealed class FileStore
+{
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private readonly Func<string>? _resolveRoot;
+    private string? _root;
+
+    /// <summary>A store rooted at <paramref name="root"/> (created on the first write).</summary>
+    public FileStore(string root)
+    {
+        if (string.IsNullOrWhiteSpace(root)) throw new ArgumentException("The data folder path is empty.", nameof(root));
+        _root = Path.GetFullPath(root);
+    }
+
+    /// <summary>A store whose folder is worked out on first use (so merely creating a world reads no environment).</summary>
+    public FileStore(Func<string> resolveRoot) { _resolveRoot = resolveRoot; }
+
+    /// <summary>The default store: <see cref="DataFolder.Resolve"/>.</summary>
+    public static FileStore Default() => new(() => DataFolder.Resolve());
+
+    public string Root => _root ??= Path.GetFullPath(_resolveRoot!());
+
+    /// <summary>Full path of a file in the data folder ("pp.dat" or "/pp.dat").</summary>
+    public string PathOf(string name) => Path.Combine(Root, name.TrimStart('/', '\\'));
+
+    public bool Exists(string path) => File.Exists(Full(path));
+
+    /// <summary>The whole text of a file. Throws <see cref="StorageException"/> when it is missing or cannot be read.</summary>
+    public string ReadAllText(string path)
+    {
+        var full = Full(path);
+        if (!File.Exists(full))
+            throw new StorageException(StorageFailure.NotFound, full, $"File '{full}' does not exist.");
+        try
+        {
+            return File.ReadAllText(full, s_utf8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            throw new StorageException(StorageFailure.Unreadable, full, $"File '{full}' could not be read: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Replaces the file with <paramref name="text"/> (UTF-8, no byte order mark).</summary>
+    public void WriteAllText(string path, string text) =>
+        Write(path, s => { var bytes = s_utf8.GetBytes(text); s.Write(bytes, 0, bytes.Length); });
+
+    /// <summary>Replaces the file with what <paramref name="writeBody"/> writes. If it throws, or the
+    /// disk fails, the old file is left as it was and a <see cref="StorageException"/> is thrown.</summary>
+    public void Write(string path, Action<Stream> writeBody)
+    {
+        var full = Full(path);
+        var dir = Path.GetDirectoryName(full)!;
+        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var s = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                writeBody(s);
+                s.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception ex)
+        {
+            TryDelete(temp);
+            throw new StorageException(StorageFailure.WriteFailed, full, $"File '{full}' could not be written (the old content is kept): {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Moves a file aside (e.g. an unreadable save kept next to its replacement). Returns the new path.</summary>
+    public string KeepAside(string path, string suffix)
+    {
+        var full = Full(path);
+        var aside = full + suffix;
+        try { File.Move(full, aside, overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException(StorageFailure.WriteFailed, full, $"File '{full}' could not be moved to '{aside}': {ex.Message}", ex);
+        }
+        return aside;
+    }
+
+    public void Delete(string path)
+    {
+        var full = Full(path);
+        if (File.Exists(full)) File.Delete(full);
+    }
+
+    private string Full(string path) => Path.IsPathRooted(path) ? Path.GetFullPath(path) : PathOf(path);
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
