@@ -1,9 +1,6 @@
 using Thessarine.Engine;
 using Thessarine.Framework;
 
-// The bus and the log are process-wide; tests that use them must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Thessarine.Game.Tests.Framework;
 
 /// <summary>A fresh bus and a recording log for each test.</summary>
