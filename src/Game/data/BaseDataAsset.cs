@@ -1,5 +1,5 @@
 using Thessarine.Engine;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
+using Thessarine.Economy;
 
 namespace Thessarine.Data;
 

@@ -1,3 +1,4 @@
+using Thessarine.Framework;
 using Thessarine.Economy;
 using Thessarine.Engine.Storage;
 
@@ -28,7 +29,7 @@ public static partial class DataManager
     {
         get
         {
-            if (_playerData == null) LogSystemBridge.Error("Data is null");
+            if (_playerData == null) LogSystem.Log("Data is null", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return _playerData!;
         }
         private set => _playerData = value;
@@ -39,7 +40,7 @@ public static partial class DataManager
     {
         get
         {
-            if (_gameSettings == null) LogSystemBridge.Error("Data is null");
+            if (_gameSettings == null) LogSystem.Log("Data is null", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return _gameSettings!;
         }
         private set => _gameSettings = value;
@@ -101,7 +102,7 @@ public static partial class DataManager
         }
         catch (Exception e)
         {
-            LogSystemBridge.Warning($"{e.Message} [{_playerPrefsPath}: starting from a new record]");
+            LogSystem.Log($"{e.Message} [{_playerPrefsPath}: starting from a new record]", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
             KeepUnreadable(_playerPrefsPath);
             PlayerData = new PlayerPrefsDataObject();
             SavePlayerPrefs();
@@ -116,7 +117,7 @@ public static partial class DataManager
         }
         catch (Exception e)
         {
-            LogSystemBridge.Warning($"{e.Message} [{_gameSettingsPath}: starting from default settings]");
+            LogSystem.Log($"{e.Message} [{_gameSettingsPath}: starting from default settings]", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
             KeepUnreadable(_gameSettingsPath);
             GameSettings = new GameSettingsDataObject();
             SaveGameSettings();
@@ -135,11 +136,11 @@ public static partial class DataManager
             var suffix = UnreadableSuffix;
             for (int n = 1; Storage.Exists(path + suffix); n++) suffix = $"{UnreadableSuffix}.{n}";
             var aside = Storage.KeepAside(path, suffix);
-            LogSystemBridge.Warning($"The unreadable file was kept as '{aside}'.");
+            LogSystem.Log($"The unreadable file was kept as '{aside}'.", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
         }
         catch (Exception e)
         {
-            LogSystemBridge.Warning($"The unreadable file '{path}' could not be kept aside: {e.Message}");
+            LogSystem.Log($"The unreadable file '{path}' could not be kept aside: {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
         }
     }
 
@@ -152,7 +153,7 @@ public static partial class DataManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The old file is whole (written beside, renamed over); the next save tries again.
-            LogSystemBridge.Error($"Could not write '{path}': {e.Message}");
+            LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
         }
     }
 }

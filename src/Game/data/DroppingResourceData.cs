@@ -3,12 +3,12 @@ using Thessarine.Engine;
 namespace Thessarine.Data;
 
 /// <summary>Prepared with the rest; only its record type travels as an event payload.</summary>
-public sealed class DroppingResourceData : DataAsset
+public sealed partial class DroppingResourceData : DataAsset
 {
-    public sealed class DroppingResource
+    public sealed partial class DroppingResource
     {
         public int Id;
-        public DataManager.PlayerPrefsDataObject.PlayerResourceType ResourceType = new();
+        public Economy.PlayerResourceType ResourceType = new();
     }
 
     public List<DroppingResource> DroppingResourceList = new();

@@ -1,6 +1,7 @@
+using Thessarine.Framework;
 using Thessarine.Areas;
 using Thessarine.Engine;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
+using Thessarine.Economy;
 
 namespace Thessarine.Data;
 
@@ -19,7 +20,7 @@ public sealed class EntityData : Component
     {
         if (string.IsNullOrEmpty(CurrentData.Hash))
         {
-            LogSystemBridge.Error("Entitty hash is empty - " + Object.Name);
+            LogSystem.Log("Entitty hash is empty - " + Object.Name, LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
         }
         else
         {

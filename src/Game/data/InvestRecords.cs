@@ -1,6 +1,6 @@
 using Thessarine.Engine;
 using Thessarine.Utils;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
+using Thessarine.Economy;
 using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Data;

@@ -14,7 +14,7 @@ public sealed class PlayerBaseData : DataAsset
     public List<EquipmentData> PlayerWeaponDamageList = new();
     [Runtime] public Dictionary<int, EquipmentData> PlayerWeaponDamages = new();
     /// <summary>Starting equipment levels of a new game.</summary>
-    public List<DataManager.PlayerPrefsDataObject.EquipmentData> DefaultPlayerEquipment = new();
+    public List<global::Thessarine.Data.EquipmentData> DefaultPlayerEquipment = new();
     public List<EquipmentData> PlayerHelmetHealthList = new();
     public List<EquipmentData> PlayerArmorHealthList = new();
     public float RestoreHealthDelay;

@@ -1,6 +1,7 @@
+using Thessarine.Framework;
 using Thessarine.Engine;
 using Thessarine.Utils;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
+using Thessarine.Economy;
 using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Data;
@@ -32,7 +33,7 @@ public sealed class QuestEntityData : Component, IEntityInvest
     {
         var needs = Object.Find<IFirstQuestNeeds>()?.FirstQuestNeeds;
         if (needs == null)
-            LogSystemBridge.Error($"QuestEntityData on '{Object.Name}' has no quest giver beside it; its first record has no needs.");
+            LogSystem.Log($"QuestEntityData on '{Object.Name}' has no quest giver beside it; its first record has no needs.", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
         _currentData = Claim(DataManager.PlayerData, RecordKeys.Of(BaseData, this), needs ?? Array.Empty<PlayerResourceType>());
     }
 

@@ -1,3 +1,4 @@
+using Thessarine.Framework;
 using Thessarine.Engine;
 
 namespace Thessarine.Data;
@@ -11,7 +12,7 @@ internal static class RecordKeys
     {
         if (link == null)
         {
-            LogSystemBridge.Error($"{owner.GetType().Name} on '{owner.Object.Name}' has no linked EntityData; its record is not saved.");
+            LogSystem.Log($"{owner.GetType().Name} on '{owner.Object.Name}' has no linked EntityData; its record is not saved.", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return null;
         }
         var hash = link.CurrentData.Hash;

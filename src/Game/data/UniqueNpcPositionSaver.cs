@@ -1,7 +1,7 @@
 using System.Numerics;
 using Thessarine.Engine;
 using Thessarine.Utils;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
+using Thessarine.Economy;
 
 namespace Thessarine.Data;
 

@@ -2,7 +2,7 @@ namespace Thessarine.Economy;
 
 public static partial class ResourceManager
 {
-    /// <summary>Resource kinds. The numbers are what the progress file stores; there is no 0.</summary>
+    /// <summary>Resource kinds; stored as int, no value 0.</summary>
     public enum ResourceType
     {
         COINS = 1,

@@ -1,6 +1,6 @@
 using Thessarine.Data;
 using Thessarine.Engine;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
+using Thessarine.Economy;
 
 namespace Thessarine.Economy;
 

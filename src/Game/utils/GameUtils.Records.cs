@@ -1,4 +1,5 @@
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
+using Thessarine.Data;
+using Thessarine.Economy;
 using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Utils;

@@ -1,10 +1,8 @@
-using Thessarine.Engine;
-
 namespace Thessarine.Areas;
 
-public abstract partial class UnlockBase : Component
+public partial class UnlockBase
 {
-    /// <summary>Persisted state of a cell; stored as its number.</summary>
+    /// <summary>The persisted state of every cell.</summary>
     public enum UnlockState
     {
         Locked = 0,

@@ -1,7 +1,7 @@
 using Thessarine.Data;
 using Thessarine.Engine.Resources;
 using Thessarine.Player;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
+using Thessarine.Economy;
 using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Game.Tests.Data;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Thessarine.Areas;
 using Thessarine.Data;
 using Thessarine.Engine;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
+using Thessarine.Economy;
 using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Game.Tests.Data;

@@ -5,7 +5,6 @@ using Thessarine.Areas;
 using Thessarine.Data;
 using Thessarine.Economy;
 using Thessarine.Player;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
 using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Game.Tests.Data;

@@ -4,8 +4,8 @@ using Thessarine.Data;
 using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Engine.Storage;
+using Thessarine.Framework;
 using Thessarine.Player;
-using static Thessarine.Data.DataManager.PlayerPrefsDataObject;
 using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Game.Tests.Data;
@@ -17,14 +17,14 @@ public sealed class SaveFixture : IDisposable
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "thessarine-save-" + Guid.NewGuid().ToString("N"));
     public readonly RecordingLogSink Log = new();
     public readonly FileStore Store;
-    private readonly ILogSink _oldSink;
+    private readonly EngineLog _oldLog;
 
     public SaveFixture(Func<BaseDataAsset>? data = null)
     {
         Directory.CreateDirectory(Folder);
         Store = new FileStore(Folder);
-        _oldSink = LogSystemBridge.Sink;
-        LogSystemBridge.Sink = Log;
+        _oldLog = LogSystem.Output;
+        LogSystem.Output = new EngineLog { Sink = Log };
         DataManager.Forget();
         ResourceManager.Forget();
         DataManager.Configure(Store, data ?? SmallData);
@@ -77,7 +77,7 @@ public sealed class SaveFixture : IDisposable
     {
         DataManager.Forget();
         ResourceManager.Forget();
-        LogSystemBridge.Sink = _oldSink;
+        LogSystem.Output = _oldLog;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }
