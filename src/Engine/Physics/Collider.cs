@@ -1,7 +1,48 @@
+using System.Numerics;
+
 namespace Thessarine.Engine.Physics;
 
-/// <summary>Scaffold: base of collision shapes, filled in by the physics work.</summary>
+/// <summary>
+/// Base of collision shapes. A collider takes part in physics while it is enabled on an active,
+/// live object: it then blocks character controllers (unless it is a trigger), is found by ray and
+/// overlap queries, and makes trigger contacts. Colliders compare by identity.
+/// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>A trigger never blocks; it reports contacts to the components on its own object.</summary>
     public bool IsTrigger;
+
+    // Bookkeeping of the physics world; valid while registered.
+    internal int Slot = -1;
+    internal int Id;
+    internal WorldShape Shape;
+    internal Bounds CachedBounds;
+    internal int SeenVersion;
+    internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
+    internal bool InLargeList;
+    internal int QueryStamp;
+
+    /// <summary>World-space axis-aligned box around the shape, from the current transform.</summary>
+    public Bounds Bounds => BuildShape().Bounds;
+
+    public int Layer => Object.Layer;
+
+    /// <summary>The shape placed in the world from the current transform and field values.</summary>
+    internal abstract WorldShape BuildShape();
+
+    /// <summary>True when a designer field that shapes the collider differs from what was last built.</summary>
+    internal abstract bool ShapeFieldsChanged();
+
+    /// <summary>Remembers the current field values as built.</summary>
+    internal abstract void MarkShapeFieldsSeen();
+
+    /// <summary>Registered with the physics world and not on an object on its way out.</summary>
+    internal bool IsLive => Slot >= 0 && IsActiveAndEnabled;
+
+    internal override void EngineEnabled() => World.Physics.Register(this);
+    internal override void EngineDisabled() => World.Physics.Unregister(this);
+    internal override void EngineDestroyed() => World.Physics.Unregister(this);
+
+    /// <summary>Largest absolute component of a scale, used for round shapes under uneven scale.</summary>
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -1,6 +1,234 @@
+using System.Numerics;
+
 namespace Thessarine.Engine.Physics;
 
-/// <summary>Scaffold: filled in by the Physics work.</summary>
+/// <summary>
+/// Kinematic physics: the registry of live colliders, trigger contacts computed at every fixed step
+/// from the current transforms, and the ray and overlap queries. Queries take a layer mask and fill a
+/// list the caller owns; nothing is allocated per step once the scene has settled.
+/// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
+    public const int AllLayers = -1;
+
+    private readonly List<Collider> _colliders = new();
+    private readonly SpatialHash _grid;
+    private readonly TriggerContacts _contacts = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<RaycastHit> _nearestScratch = new();
+    private readonly uint[] _triggerPairOff = new uint[32];
+    private Bounds _extent;
+    private bool _hasExtent;
+    private int _nextId;
+
+    public PhysicsWorld() : this(4f) { }
+
+    /// <param name="cellSize">Edge of a broadphase cell in metres; about the size of a typical collider.</param>
+    public PhysicsWorld(float cellSize)
+    {
+        if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "The broadphase cell size must be a positive number of metres.");
+        _grid = new SpatialHash(cellSize, _colliders);
+    }
+
+    /// <summary>Colliders taking part in physics now (enabled, on active objects).</summary>
+    public int ColliderCount => _colliders.Count;
+    /// <summary>Trigger contacts carried over to the next step.</summary>
+    public int ContactCount => _contacts.Count;
+    /// <summary>Exact shape tests run by trigger steps since the world was made; the broadphase keeps it
+    /// proportional to what is near, which tests and benchmarks check.</summary>
+    public long PairTests { get; private set; }
+
+    // ---- registration (from the colliders' engine hooks) ---------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        if (c.Id == 0) c.Id = ++_nextId;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        Rebuild(c);
+        _grid.Insert(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Slot < 0) return;
+        _grid.Remove(c);
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.Slot] = moved;
+        moved.Slot = c.Slot;
+        _colliders.RemoveAt(last);
+        c.Slot = -1;
+    }
+
+    private void Rebuild(Collider c)
+    {
+        c.Shape = c.BuildShape();
+        c.CachedBounds = c.Shape.Bounds;
+        c.SeenVersion = c.Transform.Version;
+        c.MarkShapeFieldsSeen();
+        var b = c.CachedBounds;
+        if (!_hasExtent) { _extent = b; _hasExtent = true; }
+        else { _extent.Encapsulate(b.Min); _extent.Encapsulate(b.Max); }
+    }
+
+    /// <summary>Brings every moved or reshaped collider up to date (skipping unmoved ones by transform version).</summary>
+    internal void Refresh()
+    {
+        var list = _colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Transform.Version == c.SeenVersion && !c.ShapeFieldsChanged()) continue;
+            Rebuild(c);
+            _grid.Update(c);
+        }
+    }
+
+    // ---- trigger layer filter ---------------------------------------------------------------------
+
+    /// <summary>Switches trigger contacts between two layers on or off (both orders). Ray and overlap
+    /// queries ignore this switch.</summary>
+    public void SetLayerTriggerPair(int layerA, int layerB, bool enabled)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        if (enabled) { _triggerPairOff[layerA] &= ~(1u << layerB); _triggerPairOff[layerB] &= ~(1u << layerA); }
+        else { _triggerPairOff[layerA] |= 1u << layerB; _triggerPairOff[layerB] |= 1u << layerA; }
+    }
+
+    public bool GetLayerTriggerPair(int layerA, int layerB)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        return (_triggerPairOff[layerA] & (1u << layerB)) == 0;
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(name, layer, "Layers are 0..31; look the number up with World.Layers.NameToLayer.");
+    }
+
+    // ---- the step ---------------------------------------------------------------------------------
+
+    protected internal override void PhysicsStep(float step)
+    {
+        Refresh();
+        _contacts.BeginStep();
+        var list = _colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.IsTrigger || !t.IsLive) continue;
+            _candidates.Clear();
+            _grid.Query(t.CachedBounds, _candidates);
+            int layerT = t.Object.Layer & 31;
+            foreach (var o in _candidates)
+            {
+                if (ReferenceEquals(o, t) || !o.IsLive) continue;
+                if (o.IsTrigger && o.Id < t.Id) continue; // that trigger's own pass finds the pair
+                if ((_triggerPairOff[layerT] & (1u << (o.Object.Layer & 31))) != 0) continue;
+                PairTests++;
+                if (ShapeQueries.Overlap(t.Shape, o.Shape)) _contacts.Touch(t, o);
+            }
+        }
+        _candidates.Clear();
+        _contacts.EndStep();
+        _contacts.Deliver(World);
+    }
+
+    // ---- queries ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Every enabled collider on an active object that the ray meets within <paramref name="maxDistance"/>,
+    /// solid and trigger alike, on a layer in <paramref name="layerMask"/>; one hit per collider, nearest
+    /// first. A collider the ray starts inside is not hit. <paramref name="results"/> is cleared first.
+    /// </summary>
+    /// <returns>The number of hits.</returns>
+    public int RaycastAll(Ray ray, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var dir = Maths.Normalized(ray.Direction);
+        if (dir == Vector3.Zero || !(maxDistance > 0f) || !_hasExtent || _colliders.Count == 0) return 0;
+        Refresh();
+        if (!ClipToExtent(ray.Origin, dir, maxDistance, out float t0, out float t1)) return 0;
+        _candidates.Clear();
+        _grid.QueryRay(ray.Origin + dir * t0, dir, t1 - t0, _candidates);
+        foreach (var c in _candidates)
+        {
+            if (!c.IsLive || (layerMask & (1 << (c.Object.Layer & 31))) == 0) continue;
+            if (!ShapeQueries.Ray(c.Shape, ray.Origin, dir, maxDistance, out float d, out var n)) continue;
+            results.Add(new RaycastHit { Collider = c, Distance = d, Point = ray.Origin + dir * d, Normal = n });
+        }
+        _candidates.Clear();
+        if (results.Count > 1) results.Sort(NearestFirst.Instance);
+        return results.Count;
+    }
+
+    /// <summary>The nearest hit of <see cref="RaycastAll"/>; false and a default hit when there is none.</summary>
+    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        bool any = RaycastAll(ray, maxDistance, layerMask, _nearestScratch) > 0;
+        hit = any ? _nearestScratch[0] : default;
+        _nearestScratch.Clear();
+        return any;
+    }
+
+    /// <summary>
+    /// Every enabled collider on an active object, solid or trigger, on a layer in <paramref name="layerMask"/>,
+    /// that overlaps the sphere. <paramref name="results"/> is cleared first; the order is not meaningful.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The overlap radius must be zero or more.");
+        Refresh();
+        var probe = WorldShape.Sphere(center, radius);
+        _grid.Query(probe.Bounds, results);
+        int n = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            var c = results[i];
+            if (!c.IsLive || (layerMask & (1 << (c.Object.Layer & 31))) == 0) continue;
+            if (!ShapeQueries.Overlap(probe, c.Shape)) continue;
+            results[n++] = c;
+        }
+        results.RemoveRange(n, results.Count - n);
+        return n;
+    }
+
+    /// <summary>Live colliders whose bounds touch <paramref name="box"/>, from up-to-date shapes (for the
+    /// character controller, which refreshes once per move).</summary>
+    internal void Gather(in Bounds box, List<Collider> output) => _grid.Query(box, output);
+
+    private bool ClipToExtent(Vector3 o, Vector3 d, float maxDistance, out float t0, out float t1)
+    {
+        t0 = 0f; t1 = maxDistance;
+        var min = _extent.Min - new Vector3(0.01f);
+        var max = _extent.Max + new Vector3(0.01f);
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = o[axis], da = d[axis], lo = min[axis], hi = max[axis];
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < lo || oa > hi) return false;
+                continue;
+            }
+            float a = (lo - oa) / da, b = (hi - oa) / da;
+            if (a > b) (a, b) = (b, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    private sealed class NearestFirst : IComparer<RaycastHit>
+    {
+        public static readonly NearestFirst Instance = new();
+        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
+    }
 }

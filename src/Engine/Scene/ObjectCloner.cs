@@ -60,12 +60,13 @@ public static class ObjectCloner
     }
 
     /// <summary>Builds the copy of <paramref name="source"/>'s subtree in <paramref name="world"/> without
-    /// running any lifecycle hook; the caller attaches and activates it.</summary>
-    internal static SceneObject CloneTree(World world, SceneObject source)
+    /// running any lifecycle hook; the caller attaches and activates it. With <paramref name="asPrototype"/>
+    /// the copy is a prototype tree (templates placing other templates).</summary>
+    internal static SceneObject CloneTree(World world, SceneObject source, bool asPrototype = false)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component src, Component dst)>();
-        var root = CloneObjects(world, source, null, map, pairs);
+        var root = CloneObjects(world, source, null, map, pairs, asPrototype);
         var ctx = new Context(map);
         foreach (var (src, dst) in pairs)
         {
@@ -76,9 +77,9 @@ public static class ObjectCloner
         return root;
     }
 
-    private static SceneObject CloneObjects(World world, SceneObject src, SceneObject? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static SceneObject CloneObjects(World world, SceneObject src, SceneObject? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool asPrototype)
     {
-        var o = world.NewDetached(src.Name);
+        var o = asPrototype ? world.CreatePrototype(src.Name) : world.NewDetached(src.Name);
         o.Tag = src.Tag;
         o.Layer = src.Layer;
         o.InitActiveSelf(src.ActiveSelf);
@@ -94,7 +95,7 @@ public static class ObjectCloner
             map[c] = copy;
             pairs.Add((c, copy));
         }
-        foreach (var ch in src.Transform._children) CloneObjects(world, ch.Object, o, map, pairs);
+        foreach (var ch in src.Transform._children) CloneObjects(world, ch.Object, o, map, pairs, asPrototype);
         return o;
     }
 

@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Thessarine.Desktop.Hosting;
+
+/// <summary>A command line that cannot be run: the message says what to change.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Parses the launcher's flags. Accepts "--flag value" and "--flag=value".</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: Thessarine [options]
+
+          --headless         run the game loop without a window (manual clock, no native libraries)
+          --frames N         run N frames, then quit (N >= 1)
+          --screenshot FILE  save frame N of --frames (default 60) as a PNG, then quit (needs a window)
+          --data-dir DIR     keep saves, analytics and notifications in DIR
+                             (default $XDG_DATA_HOME/thessarine, else ~/.local/share/thessarine)
+          --fps N            target frame rate (0 = as fast as possible)
+          --seed N           seed of the game's random generator (integer)
+          --help             show this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+            if (!seen.Add(arg) && IsKnown(arg)) throw new CommandLineException($"{arg} is given twice; give it once.");
+
+            switch (arg)
+            {
+                case "--help": case "-h": NoValue(arg, inline); o = o with { Help = true }; break;
+                case "--headless": NoValue(arg, inline); o = o with { Headless = true }; break;
+                case "--frames": o = o with { Frames = Int(arg, Value(args, ref i, arg, inline), min: 1) }; break;
+                case "--fps": o = o with { Fps = Int(arg, Value(args, ref i, arg, inline), min: 0) }; break;
+                case "--seed": o = o with { Seed = Int(arg, Value(args, ref i, arg, inline), min: int.MinValue) }; break;
+                case "--screenshot": o = o with { ScreenshotPath = Path(arg, Value(args, ref i, arg, inline)) }; break;
+                case "--data-dir": o = o with { DataDir = Path(arg, Value(args, ref i, arg, inline)) }; break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? $"Unknown option '{arg}'."
+                        : $"Unexpected argument '{arg}': options start with --.");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null)
+            throw new CommandLineException("--screenshot needs a window: leave out --headless.");
+        return o;
+    }
+
+    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir";
+
+    private static void NoValue(string flag, string? inline)
+    {
+        if (inline != null) throw new CommandLineException($"{flag} takes no value (got '{inline}').");
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string flag, string? inline)
+    {
+        if (inline != null) return inline;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CommandLineException($"{flag} needs a value.");
+        return args[++i];
+    }
+
+    private static int Int(string flag, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            throw new CommandLineException($"{flag} needs a whole number, got '{text}'.");
+        if (v < min) throw new CommandLineException($"{flag} must be at least {min}, got {v}.");
+        return v;
+    }
+
+    private static string Path(string flag, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new CommandLineException($"{flag} needs a non-empty path.");
+        return text;
+    }
+}

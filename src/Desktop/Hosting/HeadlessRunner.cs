@@ -1,0 +1,30 @@
+using Thessarine.Engine.Hosting;
+
+namespace Thessarine.Desktop.Hosting;
+
+/// <summary>The game loop without a window: a manual clock advanced by one target frame per step.
+/// Nothing here may reach the rendering library, so no native code is loaded.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(LaunchOptions options)
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Seed = options.Seed,
+            StartUtc = DateTime.UtcNow,
+            LocalOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow),
+            DataFolder = GameSession.DataFolderFor(options),
+        });
+        GameSession.Setup(host.World, options);
+        bool cancelled = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancelled = true; };
+
+        int? limit = options.FrameLimit;
+        for (int frame = 0; (limit == null || frame < limit) && !cancelled && !host.World.HasQuit; frame++)
+            host.Step(1, FrameTimeFor(host.World.Time.TargetFrameRate));
+        host.Quit();
+        return Program.ExitOk;
+    }
+
+    public static float FrameTimeFor(int targetFrameRate) => targetFrameRate > 0 ? 1f / targetFrameRate : 1f / 60f;
+}

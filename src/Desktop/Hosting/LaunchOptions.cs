@@ -1,0 +1,23 @@
+namespace Thessarine.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultScreenshotFrame = 60;
+
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+    /// <summary>Frames to run before quitting; null = until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    /// <summary>Target frame rate; null = the engine's own; 0 = as fast as possible.</summary>
+    public int? Fps { get; init; }
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The frame whose picture is saved: the last of --frames, else a default.</summary>
+    public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
+
+    /// <summary>Frames to run: a screenshot run stops after its frame.</summary>
+    public int? FrameLimit => ScreenshotPath != null ? ScreenshotFrame : Frames;
+}

@@ -1,0 +1,127 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Thessarine.Desktop.Rendering;
+using Thessarine.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Thessarine.Desktop.Hosting;
+
+/// <summary>The game in a raylib window: real time, pause on minimise or focus loss, quit on close.</summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "Thessarine";
+
+    private readonly LaunchOptions _options;
+    private readonly FrameClock _clock = new();
+    private World? _world;
+    private SceneRenderer? _scene;
+    private int _appliedFps = int.MinValue;
+    private int _steppedFrames;
+    private bool _paused;
+    private int _exitCode = Program.ExitOk;
+    private bool _windowOpen;
+
+    public WindowHost(LaunchOptions options) { _options = options; }
+
+    public int Run()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        InitWindow(DefaultWidth, DefaultHeight, Title);
+        _windowOpen = true;
+        SetExitKey(KeyboardKey.Null);
+        Start();
+        while (!ShouldStop()) Frame();
+        _world!.Quit();
+        return _exitCode;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Start()
+    {
+        _world = new World(new WorldOptions { Clock = new SystemWallClock(), Seed = _options.Seed });
+        GameSession.Setup(_world, _options);
+        _scene = new SceneRenderer(new WorldSpriteDrawer());
+        UpdateScreenSize();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool ShouldStop()
+    {
+        if (WindowShouldClose()) return true;
+        if (_world!.HasQuit) return true;
+        return _options.FrameLimit is int limit && _steppedFrames >= limit;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Frame()
+    {
+        var world = _world!;
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        ApplyFrameRate(world);
+        UpdatePause(world);
+        UpdateScreenSize();
+        float dt = _clock.Next();
+        if (!_paused)
+        {
+            world.Step(dt);
+            _steppedFrames++;
+        }
+        Draw(world);
+    }
+
+    private void UpdatePause(World world)
+    {
+        bool paused = IsWindowMinimized() || !IsWindowFocused();
+        if (paused == _paused) return;
+        _paused = paused;
+        world.SetApplicationPaused(paused);
+        if (!paused) _clock.Reset();
+    }
+
+    private void ApplyFrameRate(World world)
+    {
+        int fps = world.Time.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        SetTargetFPS(Math.Max(0, fps));
+    }
+
+    private void UpdateScreenSize()
+    {
+        var screen = _world!.Screen;
+        screen.Width = Math.Max(1, GetRenderWidth());
+        screen.Height = Math.Max(1, GetRenderHeight());
+    }
+
+    private void Draw(World world)
+    {
+        BeginDrawing();
+        _scene!.Render(world);
+        if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_paused) SaveScreenshot(_options.ScreenshotPath);
+        EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        bool ok = ExportImage(img, path);
+        UnloadImage(img);
+        if (!ok)
+        {
+            Console.Error.WriteLine($"thessarine: could not write the screenshot to '{path}'; check that the folder is writable and the name ends in .png.");
+            _exitCode = Program.ExitFailure;
+        }
+    }
+
+    public void Dispose()
+    {
+        _scene?.Dispose();
+        if (_windowOpen) CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace Thessarine.Engine.Physics;
+
+/// <summary>
+/// An upright capsule moved by code. <see cref="Move"/> slides it along solid colliders and other
+/// controllers; triggers never stop it. It also counts as a collider for triggers and queries.
+/// Setting the transform's position puts it there at once, without a sweep.
+/// </summary>
+public sealed class CharacterController : Collider
+{
+    public float Radius = 0.5f;
+    /// <summary>Whole length of the capsule, caps included.</summary>
+    public float Height = 2f;
+    /// <summary>Capsule centre, local to the transform.</summary>
+    public Vector3 Center;
+    /// <summary>Steepest slope, in degrees, that a move may climb.</summary>
+    public float SlopeLimit = 45f;
+    /// <summary>Tallest ledge a grounded move steps up onto, in metres.</summary>
+    public float StepOffset = 0.3f;
+    /// <summary>Gap kept between the capsule and what it rests against.</summary>
+    public float SkinWidth = 0.02f;
+
+    private const int MaxSlides = 5;
+    private const int MaxDepenetration = 4;
+    private const float GroundNormalY = 0.1f;
+
+    private readonly List<Collider> _near = new();
+    private Vector3 _seenCenter;
+    private float _seenRadius, _seenHeight;
+
+    /// <summary>The last move touched ground below the capsule.</summary>
+    public bool IsGrounded { get; private set; }
+    /// <summary>What the last move touched.</summary>
+    public CollisionFlags Flags { get; private set; }
+    /// <summary>The distance actually moved by the last move, divided by the frame time it ran in.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    internal override WorldShape BuildShape()
+    {
+        var s = Transform.LossyScale;
+        return WorldShape.Capsule(Transform.TransformPoint(Center), Quaternion.Identity,
+            Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)), Height * MathF.Abs(s.Y));
+    }
+
+    internal override bool ShapeFieldsChanged() => Center != _seenCenter || Radius != _seenRadius || Height != _seenHeight;
+    internal override void MarkShapeFieldsSeen() { _seenCenter = Center; _seenRadius = Radius; _seenHeight = Height; }
+
+    /// <summary>
+    /// Moves by <paramref name="motion"/>, stopping at and sliding along solid colliders and other
+    /// controllers. A zero motion is allowed. Does nothing while the controller is disabled or its
+    /// object inactive.
+    /// </summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        if (!IsLive) return CollisionFlags.None;
+        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
+            throw new ArgumentException($"Move of the controller on '{Object.Name}' needs a finite displacement, got {motion}.", nameof(motion));
+
+        var physics = World.Physics;
+        physics.Refresh();
+        var startPos = Transform.Position;
+        var shape = BuildShape();
+        var offset = shape.Position - startPos;
+        var c = shape.Position;
+        float skin = MathF.Max(SkinWidth, 1e-3f);
+        float cosSlope = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * Maths.Deg2Rad);
+
+        _near.Clear();
+        var reach = shape.Bounds;
+        reach.Extents += new Vector3(motion.Length() + skin * 2f);
+        physics.Gather(reach, _near);
+        for (int i = _near.Count - 1; i >= 0; i--)
+            if (!Blocks(_near[i])) _near.RemoveAt(i);
+
+        var flags = CollisionFlags.None;
+        Depenetrate(ref c, shape, skin);
+
+        var remaining = motion;
+        bool grounded = false;
+        for (int iter = 0; iter < MaxSlides; iter++)
+        {
+            float dist = remaining.Length();
+            if (dist < 1e-6f) break;
+            var dir = remaining / dist;
+            float cast = dist + skin;
+            if (!SweepNearest(shape.MovedTo(c), dir, cast, out float hitDist, out var n))
+            {
+                c += remaining;
+                break;
+            }
+            float advance = Math.Clamp(hitDist - skin, 0f, dist);
+            c += dir * advance;
+            flags |= Classify(n);
+            if (n.Y > GroundNormalY) grounded = true;
+
+            var rest = dir * (dist - advance);
+            if (n.Y < cosSlope && StepOffset > 0f && (grounded || IsGrounded))
+            {
+                var across = new Vector3(rest.X, 0f, rest.Z);
+                if (across.LengthSquared() > 1e-8f && TryStepUp(ref c, shape, across, skin, cosSlope, out var left))
+                {
+                    grounded = true;
+                    flags |= CollisionFlags.Below;
+                    remaining = left;
+                    continue;
+                }
+            }
+            var slid = rest - n * Vector3.Dot(rest, n);
+            // A wall or too steep a slope may be slid along but not climbed.
+            if (n.Y < cosSlope && slid.Y > 0f && rest.Y <= 0f) slid.Y = 0f;
+            remaining = slid;
+        }
+
+        Transform.Position = c - offset;
+        Flags = flags;
+        IsGrounded = grounded;
+        float dt = Time.FrameTime;
+        Velocity = dt > 0f ? (Transform.Position - startPos) / dt : Vector3.Zero;
+        _near.Clear();
+        return flags;
+    }
+
+    /// <summary>Up by the step offset, across, then down onto walkable ground; false (and the capsule
+    /// unmoved) when there is no such ledge within reach.</summary>
+    private bool TryStepUp(ref Vector3 c, in WorldShape shape, Vector3 across, float skin, float cosSlope, out Vector3 left)
+    {
+        left = Vector3.Zero;
+        var p = c;
+        float up = StepOffset;
+        if (SweepNearest(shape.MovedTo(p), Vector3.UnitY, up + skin, out float d, out _)) up = MathF.Max(0f, d - skin);
+        if (up <= skin) return false;
+        p.Y += up;
+
+        float len = across.Length();
+        var dir = across / len;
+        float adv = len;
+        if (SweepNearest(shape.MovedTo(p), dir, len + skin, out d, out _)) adv = Math.Clamp(d - skin, 0f, len);
+        if (adv < 1e-3f) return false;
+        p += dir * adv;
+
+        if (!SweepNearest(shape.MovedTo(p), -Vector3.UnitY, up + skin, out d, out var ground) || ground.Y < cosSlope) return false;
+        p.Y -= Math.Clamp(d - skin, 0f, up);
+        c = p;
+        left = dir * (len - adv);
+        return true;
+    }
+
+    private bool Blocks(Collider o) =>
+        !ReferenceEquals(o, this) && o.IsLive && !o.IsTrigger && !o.Transform.IsChildOf(Transform);
+
+    /// <summary>Pushes the capsule out of anything it already overlaps (after a teleport, or when another
+    /// body moved into it).</summary>
+    private void Depenetrate(ref Vector3 c, in WorldShape shape, float skin)
+    {
+        for (int iter = 0; iter < MaxDepenetration; iter++)
+        {
+            bool pushed = false;
+            foreach (var o in _near)
+            {
+                var mover = shape.MovedTo(c);
+                if (!mover.Bounds.Intersects(o.CachedBounds)) continue;
+                if (!ShapeQueries.Penetration(o.Shape, mover, out var push, out float depth)) continue;
+                c += Vector3.Normalize(push) * (depth + skin * 0.5f);
+                pushed = true;
+            }
+            if (!pushed) return;
+        }
+    }
+
+    private bool SweepNearest(in WorldShape mover, Vector3 dir, float cast, out float hitDist, out Vector3 normal)
+    {
+        hitDist = float.PositiveInfinity;
+        normal = Vector3.Zero;
+        var motion = dir * cast;
+        var path = mover.Bounds;
+        var end = mover.MovedTo(mover.Position + motion).Bounds;
+        path.Encapsulate(end.Min);
+        path.Encapsulate(end.Max);
+        foreach (var o in _near)
+        {
+            if (!path.Intersects(o.CachedBounds)) continue;
+            if (!ShapeQueries.Sweep(o.Shape, mover, motion, out float frac, out var n)) continue;
+            float d = frac * cast;
+            if (d >= hitDist) continue;
+            if (n == Vector3.Zero)
+            {
+                // Already touching: the penetration direction is the surface normal.
+                if (!ShapeQueries.Penetration(o.Shape, mover, out n, out _)) n = -dir;
+            }
+            n = Vector3.Normalize(n);
+            if (Vector3.Dot(n, dir) > 0f) continue; // touching but moving away
+            hitDist = d;
+            normal = n;
+        }
+        return hitDist <= cast;
+    }
+
+    private static CollisionFlags Classify(Vector3 n) =>
+        n.Y > GroundNormalY ? CollisionFlags.Below : n.Y < -GroundNormalY ? CollisionFlags.Above : CollisionFlags.Sides;
+}

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Thessarine.Desktop.Tests;
+
+/// <summary>Runs the built game in its own process: a window's GL context and a native crash must not
+/// touch the test host.</summary>
+internal static class ChildProcess
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Thessarine.dll");
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    public static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>The game with <paramref name="args"/>; <paramref name="env"/> entries with a null value are removed.</summary>
+    public static Result RunGame(IEnumerable<string> args, IDictionary<string, string?>? env = null, bool underXvfb = false, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (underXvfb)
+        {
+            psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(GameDll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {timeoutSeconds} s. stderr:\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

@@ -1,0 +1,84 @@
+using Thessarine.Desktop.Hosting;
+
+namespace Thessarine.Desktop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string, LaunchOptions> Valid => new()
+    {
+        { "", new LaunchOptions() },
+        { "--help", new LaunchOptions { Help = true } },
+        { "-h", new LaunchOptions { Help = true } },
+        { "--headless --frames 600", new LaunchOptions { Headless = true, Frames = 600 } },
+        { "--frames=3", new LaunchOptions { Frames = 3 } },
+        { "--screenshot out/shot.png --frames 120", new LaunchOptions { ScreenshotPath = "out/shot.png", Frames = 120 } },
+        { "--data-dir /tmp/x y", new LaunchOptions { DataDir = "/tmp/x y" } },
+        { "--fps 0", new LaunchOptions { Fps = 0 } },
+        { "--fps 144", new LaunchOptions { Fps = 144 } },
+        { "--seed -42", new LaunchOptions { Seed = -42 } },
+        { "--seed=7 --headless", new LaunchOptions { Seed = 7, Headless = true } },
+    };
+
+    [Theory, MemberData(nameof(Valid))]
+    public void ParsesEveryFlag(string line, LaunchOptions expected) =>
+        Assert.Equal(expected, CommandLine.Parse(Split(line)));
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("play", "Unexpected argument 'play'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames ten", "--frames needs a whole number, got 'ten'")]
+    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames 2.5", "--frames needs a whole number")]
+    [InlineData("--fps -1", "--fps must be at least 0")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--data-dir=", "--data-dir needs a non-empty path")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--frames 2 --frames 3", "--frames is given twice")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    public void RejectsBadCommandLinesWithAMessageNamingTheFlag(string line, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line)));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void ScreenshotIsTakenAtTheLastFrameOrTheDefault()
+    {
+        Assert.Equal(120, CommandLine.Parse(Split("--screenshot a.png --frames 120")).FrameLimit);
+        var alone = CommandLine.Parse(Split("--screenshot a.png"));
+        Assert.Equal(LaunchOptions.DefaultScreenshotFrame, alone.ScreenshotFrame);
+        Assert.Equal(LaunchOptions.DefaultScreenshotFrame, alone.FrameLimit);
+        Assert.Null(CommandLine.Parse(Split("")).FrameLimit);
+    }
+
+    [Fact]
+    public void ExitCodesAreTwoForUsageErrorsAndZeroForHelp()
+    {
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--frames", "x" }));
+            Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--nope" }));
+        }
+        finally { Console.SetError(oldErr); }
+        Assert.Contains("--frames needs a whole number", err.ToString());
+        Assert.Contains("--help", err.ToString());
+
+        var result = ChildProcess.RunGame(new[] { "--help" });
+        Assert.Equal(0, result.ExitCode);
+        foreach (var flag in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--help" })
+            Assert.Contains(flag, result.StdOut);
+    }
+
+    private static string[] Split(string line)
+    {
+        // Keeps "/tmp/x y" together: the one value with a space in the table.
+        if (line.Contains("/tmp/x y")) return new[] { "--data-dir", "/tmp/x y" };
+        return line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Thessarine.Desktop.Demo;
+using Thessarine.Engine;
+using Thessarine.Engine.Graphics;
+
+namespace Thessarine.Desktop.Tests;
+
+/// <summary>The real window under Xvfb: the picture the demo draws.</summary>
+[Collection("Window")]
+public class ScreenshotTests
+{
+    [Fact]
+    public void DemoIslandScreenshotLooksLikeAGame()
+    {
+        if (ChildProcess.XvfbRun == null)
+        {
+            Console.WriteLine("SKIPPED: xvfb-run is not installed (.ci/run installs the xvfb package); the window test cannot run.");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("thessarine-shot");
+        var shot = Path.Combine(dir.FullName, "sub", "shot.png");
+        var r = ChildProcess.RunGame(new[] { "--screenshot", shot, "--frames", "120", "--data-dir", dir.FullName }, underXvfb: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        var img = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+
+        var colours = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 2)
+            for (int x = 0; x < img.Width; x += 2) colours.Add(img.Rgb(x, y));
+        Assert.True(colours.Count > 400, $"only {colours.Count} distinct colours: lighting or fog is missing");
+
+        // Where the engine's camera says the character is, the window shows it: same projection, same handedness.
+        var world = new World();
+        DemoScene.Build(world);
+        world.Step(1f / 60f);
+        var cam = Camera.Main(world)!;
+        var character = world.AllObjects().First(o => o.Name == "Character");
+        var p = cam.WorldToScreenPoint(character.Transform.Position + new Vector3(0, DemoScene.ChestHeight, 0));
+        int px = (int)p.X, py = world.Screen.Height - 1 - (int)p.Y;
+        int rgb = img.Rgb(px, py);
+        int red = rgb >> 16, green = (rgb >> 8) & 255, blue = rgb & 255;
+        Assert.True(red > green + 40 && red > blue + 80, $"expected the orange character at ({px},{py}), got #{rgb:X6}");
+    }
+}
