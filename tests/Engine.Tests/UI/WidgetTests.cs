@@ -99,6 +99,43 @@ public class WidgetTests
     }
 
     [Fact]
+    public void RowSizesTextChildrenByTheMeasurerTheHostSets()
+    {
+        var f = new UiFixture();
+        var row = f.Element("row", 0, 0, 400, 50, image: false);
+        var group = row.Object.Add<HorizontalLayoutGroup>();
+        group.ControlChildSize = true;
+        var label = f.Element("label", 0, 0, 10, 10, row.Object, image: false).Object.Add<Text>();
+        label.Wrap = false;
+        label.FontSize = 20;
+        label.Value = "abcd";
+        var icon = f.Element("icon", 0, 0, 30, 30, row.Object);
+        f.Frame();
+        Assert.Equal(40f, label.RectLayout.Width, 3); // 4 characters × 0.5 × 20
+        Assert.Equal(200 + 40, icon.ScreenRect.X, 3);
+        f.World.Ui.TextMeasurer = new FixedMeasurer();
+        f.Frame();
+        Assert.Equal(77f, label.RectLayout.Width, 3);
+        Assert.Equal(200 + 77, icon.ScreenRect.X, 3);
+    }
+
+    private sealed class FixedMeasurer : ITextMeasurer
+    {
+        public Vector2 Measure(string text, float fontSize, float wrapWidth) => new(77f, fontSize);
+    }
+
+    [Theory]
+    [InlineData("abcd", 10f, 0f, 20f, 12f)]
+    [InlineData("abcd\nxy", 10f, 0f, 20f, 24f)]
+    [InlineData("abcdefgh", 10f, 20f, 20f, 24f)]  // four characters fit a 20-wide line
+    [InlineData("", 10f, 0f, 0f, 0f)]
+    public void ApproximateMeasurerWrapsAtTheWidth(string text, float size, float wrap, float w, float h)
+    {
+        var m = new ApproximateTextMeasurer().Measure(text.Replace("\\n", "\n"), size, wrap);
+        Assert.Equal(new Vector2(w, h), m);
+    }
+
+    [Fact]
     public void ImageFillIsClampedAndNativeSizeComesFromTheSprite()
     {
         var f = new UiFixture();
