@@ -16,7 +16,8 @@ public enum CanvasRenderMode
 /// <summary>
 /// The root of a tree of UI elements. A root canvas in a screen mode fills the screen: its rect is the
 /// screen size divided by <see cref="ScaleFactor"/>, in canvas units. A canvas under another canvas
-/// is part of that canvas and takes its mode and scale.
+/// is part of that canvas and takes its mode and scale. A root canvas in a screen mode drives its own
+/// transform; choose the render mode before its first layout pass.
 /// </summary>
 public sealed class Canvas : Component
 {

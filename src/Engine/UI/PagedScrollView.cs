@@ -117,7 +117,7 @@ public sealed class PagedScrollView : Component, IDragStartHandler, IDragEndHand
         if (ScrollView is not { IsActiveAndEnabled: true } sv) return;
         _snapping = false;
         _dragStartPage = _current;
-        RectUtility.ScreenPointToLocalPointInRectangle(sv.ViewRect, e.Position, sv.ViewRect.Canvas?.EventCamera, out _dragStartPosition);
+        RectUtility.ScreenPointToLocalPointInRectangle(sv.ViewRect, e.PressPosition, sv.ViewRect.Canvas?.EventCamera, out _dragStartPosition);
     }
 
     public void OnDragEnd(PointerEvent e)

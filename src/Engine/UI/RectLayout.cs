@@ -126,7 +126,8 @@ public sealed class RectLayout : Component
     /// <summary>The axis-aligned screen rectangle that holds the element.</summary>
     public Rect ScreenRect => ScreenCorners.Bounds;
 
-    protected internal override void OnCreated() => ApplyChain();
+    // Only this element: placing a root canvas here would act on a render mode not yet configured.
+    protected internal override void OnCreated() => Apply();
 
     /// <summary>Brings this element's transform up to date with its ancestors' layout.</summary>
     public void ApplyChain()

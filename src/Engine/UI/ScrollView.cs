@@ -154,12 +154,13 @@ public sealed class ScrollView : Component, IDragStartHandler, IDragHandler, IDr
 
     // ---- pointer --------------------------------------------------------------------------------
 
-    private bool PointerLocal(PointerEvent e, out Vector2 local) =>
-        RectUtility.ScreenPointToLocalPointInRectangle(ViewRect, e.Position, ViewRect.Canvas?.EventCamera, out local);
+    private bool PointerLocal(Vector2 screen, out Vector2 local) =>
+        RectUtility.ScreenPointToLocalPointInRectangle(ViewRect, screen, ViewRect.Canvas?.EventCamera, out local);
 
+    /// <summary>Measured from the press, so that the distance travelled before the drag started is not lost.</summary>
     public void OnDragStart(PointerEvent e)
     {
-        if (!IsActiveAndEnabled || Content == null || !PointerLocal(e, out _pointerStart)) return;
+        if (!IsActiveAndEnabled || Content == null || !PointerLocal(e.PressPosition, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _velocity = Vector2.Zero;
         _dragging = true;
@@ -167,7 +168,7 @@ public sealed class ScrollView : Component, IDragStartHandler, IDragHandler, IDr
 
     public void OnDrag(PointerEvent e)
     {
-        if (!_dragging || !IsActiveAndEnabled || Content == null || !PointerLocal(e, out var now)) return;
+        if (!_dragging || !IsActiveAndEnabled || Content == null || !PointerLocal(e.Position, out var now)) return;
         var delta = now - _pointerStart;
         if (!Horizontal) delta.X = 0f;
         if (!Vertical) delta.Y = 0f;

@@ -51,7 +51,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
         {
             int len = line.Length;
             if (len == 0) { lines++; continue; }
-            lines += (len + perLine - 1) / perLine;
+            lines += len <= perLine ? 1 : (len + perLine - 1) / perLine;
             widest = Math.Max(widest, Math.Min(len, perLine));
         }
         return new Vector2(widest * charW, lines * fontSize * LineHeight);

@@ -56,6 +56,8 @@ public sealed partial class UiSystem
         e.EligibleForClick = true;
         e.RawPressed = hit;
         e.DragTarget = null;
+        // Movement before the press is hover, not drag.
+        e.Delta = e.Position - pressPosition;
         var pressed = ExecuteUpwards<IPointerPressHandler>(hit, static (h, ev) => h.OnPointerPress(ev));
         _clickTarget = HandlerObject<IPointerClickHandler>(hit);
         e.SetPressed(pressed ?? _clickTarget);

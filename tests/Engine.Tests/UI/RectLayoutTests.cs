@@ -54,6 +54,7 @@ public class RectLayoutTests
     {
         var f = new UiFixture();
         var r = f.Element("e", 10, 10, 20, 20);
+        f.Frame(); // the canvas is placed on the screen by the first layout pass
         r.Transform.Position = new Vector3(100, 50, 0);
         f.Frame();
         Assert.Equal(new Vector3(100, 50, 0), r.Transform.Position);
