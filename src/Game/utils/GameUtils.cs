@@ -7,7 +7,7 @@ using Thessarine.Player;
 namespace Thessarine.Utils;
 
 /// <summary>Game shortcuts that send common bus requests.</summary>
-public static class GameUtils
+public static partial class GameUtils
 {
     public static void CreateResourcePopUp(Vector3 position, PlayerResourceType resourceType) =>
         TOLVEK.Emit(new CreateResourcePopUP_Message(position, resourceType));
