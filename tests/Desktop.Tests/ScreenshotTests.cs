@@ -35,7 +35,7 @@ public class ScreenshotTests
         world.Step(1f / 60f);
         var cam = Camera.Main(world)!;
         var character = world.AllObjects().First(o => o.Name == "Character");
-        var p = cam.WorldToScreenPoint(character.Transform.Position);
+        var p = cam.WorldToScreenPoint(character.Transform.Position + new Vector3(0, DemoScene.ChestHeight, 0));
         int px = (int)p.X, py = world.Screen.Height - 1 - (int)p.Y;
         int rgb = img.Rgb(px, py);
         int red = rgb >> 16, green = (rgb >> 8) & 255, blue = rgb & 255;

@@ -1,27 +1,21 @@
 using Thessarine.Desktop.Demo;
 using Thessarine.Engine;
+using Thessarine.Engine.Storage;
 
 namespace Thessarine.Desktop.Hosting;
 
-/// <summary>The world and its scene as both hosts start them.</summary>
-public sealed class GameSession
+/// <summary>Sets up a world the same way for both hosts: data folder, frame rate, services, scene.</summary>
+public static class GameSession
 {
-    private GameSession(World world, LaunchOptions options)
-    {
-        World = world;
-        Options = options;
-    }
+    /// <summary>The data folder: --data-dir, else the XDG folder.</summary>
+    public static string DataFolderFor(LaunchOptions options) =>
+        options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Resolve();
 
-    public World World { get; }
-    public LaunchOptions Options { get; }
-
-    public static GameSession Start(LaunchOptions options, IWallClock clock)
+    public static void Setup(World world, LaunchOptions options)
     {
-        var world = new World(new WorldOptions { Clock = clock, Seed = options.Seed });
         if (options.Fps is int fps) world.Time.TargetFrameRate = fps;
-        var session = new GameSession(world, options);
+        world.Storage = new FileStore(DataFolderFor(options));
         DemoScene.Build(world);
         world.MarkSceneLoaded();
-        return session;
     }
 }

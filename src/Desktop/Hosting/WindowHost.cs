@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Thessarine.Desktop.Demo;
 using Thessarine.Desktop.Rendering;
 using Thessarine.Engine;
 using static Raylib_cs.Raylib;
@@ -15,7 +14,7 @@ public sealed class WindowHost : IDisposable
 
     private readonly LaunchOptions _options;
     private readonly FrameClock _clock = new();
-    private GameSession? _session;
+    private World? _world;
     private SceneRenderer? _scene;
     private int _appliedFps = int.MinValue;
     private int _steppedFrames;
@@ -34,15 +33,16 @@ public sealed class WindowHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         Start();
         while (!ShouldStop()) Frame();
-        _session!.World.Quit();
+        _world!.Quit();
         return _exitCode;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Start()
     {
-        _session = GameSession.Start(_options, new SystemWallClock());
-        _scene = new SceneRenderer(new DemoDrawCollector());
+        _world = new World(new WorldOptions { Clock = new SystemWallClock(), Seed = _options.Seed });
+        GameSession.Setup(_world, _options);
+        _scene = new SceneRenderer(new WorldSpriteDrawer());
         UpdateScreenSize();
     }
 
@@ -50,14 +50,14 @@ public sealed class WindowHost : IDisposable
     private bool ShouldStop()
     {
         if (WindowShouldClose()) return true;
-        if (_session!.World.HasQuit) return true;
+        if (_world!.HasQuit) return true;
         return _options.FrameLimit is int limit && _steppedFrames >= limit;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Frame()
     {
-        var world = _session!.World;
+        var world = _world!;
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         ApplyFrameRate(world);
         UpdatePause(world);
@@ -90,7 +90,7 @@ public sealed class WindowHost : IDisposable
 
     private void UpdateScreenSize()
     {
-        var screen = _session!.World.Screen;
+        var screen = _world!.Screen;
         screen.Width = Math.Max(1, GetRenderWidth());
         screen.Height = Math.Max(1, GetRenderHeight());
     }

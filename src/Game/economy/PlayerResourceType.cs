@@ -13,4 +13,6 @@ public class PlayerResourceType
         Type = type;
         Count = count;
     }
+
+    public override string ToString() => $"{Type} {Count}";
 }
