@@ -2,7 +2,11 @@ namespace Thessarine.Engine.Animation;
 
 /// <summary>One key of a <see cref="Curve"/>. Tangents are slopes (value per second); NaN asks the
 /// curve to pick a smooth slope from the neighbouring keys.</summary>
-public readonly record struct Keyframe(float Time, float Value, float InTangent = float.NaN, float OutTangent = float.NaN);
+public readonly record struct Keyframe(float Time, float Value, float InTangent = float.NaN, float OutTangent = float.NaN)
+{
+    // Content creates keys empty and then sets fields: leave the tangents to the curve unless given.
+    public Keyframe() : this(0f, 0f) { }
+}
 
 public enum CurveMode
 {
@@ -44,6 +48,18 @@ public sealed class Curve
         new(CurveMode.Smooth, new Keyframe(t0, v0, 0f, 0f), new Keyframe(t1, v1, 0f, 0f));
 
     public IReadOnlyList<Keyframe> Keys => _keys;
+
+    /// <summary>All keys at once (sorted on the way in); what content files set.</summary>
+    public Keyframe[] Keyframes
+    {
+        get => _keys.ToArray();
+        set
+        {
+            _keys.Clear();
+            _tangents = null;
+            foreach (var k in value) AddKey(k);
+        }
+    }
     public int Count => _keys.Count;
     public float StartTime => _keys.Count == 0 ? 0f : _keys[0].Time;
     public float EndTime => _keys.Count == 0 ? 0f : _keys[^1].Time;

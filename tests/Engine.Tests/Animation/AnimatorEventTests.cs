@@ -136,4 +136,23 @@ public class AnimatorEventTests
         Assert.Equal(new[] { "r:10", "r:11", "r:10", "r:11" }, rec.Got);
         Assert.Equal("Done", a.CurrentStateName);
     }
+
+    public sealed class FrameOrder : Component
+    {
+        public List<string> Log = new();
+        protected internal override void OnFrame() => Log.Add("frame");
+        protected internal override void OnLateFrame() => Log.Add("late");
+        public void OnAnimationEvent(int id) => Log.Add("event");
+    }
+
+    [Fact]
+    public void EventsArriveAfterFrameUpdatesAndBeforeLateUpdates()
+    {
+        var w = NewWorld(out _);
+        var o = w.CreateObject("Rig");
+        var order = o.Add<FrameOrder>();
+        o.Add<Animator>().Controller = OneClip(1f, false, (0f, 1));
+        w.Step(0.1f);
+        Assert.Equal(new[] { "frame", "event", "late" }, order.Log);
+    }
 }
