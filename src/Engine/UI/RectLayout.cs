@@ -147,18 +147,27 @@ public sealed class RectLayout : Component
     {
         var parent = ParentRect;
         if (parent == null) { _written = false; return; }
+        Apply(parent, parent.Size);
+    }
+
+    /// <summary>As <see cref="Apply()"/> with the parent's size already known; returns this element's size.</summary>
+    internal Vector2 Apply(RectLayout? parent, Vector2 parentSize)
+    {
+        if (parent == null) { _written = false; return _sizeDelta; }
         var lp = Transform.LocalPosition;
         if (_written && (lp.X != _writtenLocal.X || lp.Y != _writtenLocal.Y))
             _anchoredPosition += new Vector2(lp.X - _writtenLocal.X, lp.Y - _writtenLocal.Y);
-        var pSize = parent.Size;
-        var pMin = -parent._pivot * pSize;
-        var aMin = pMin + _anchorMin * pSize;
-        var aMax = pMin + _anchorMax * pSize;
+        var pMin = -parent._pivot * parentSize;
+        var aMin = pMin + _anchorMin * parentSize;
+        var aMax = pMin + _anchorMax * parentSize;
         var target = aMin + (aMax - aMin) * _pivot + _anchoredPosition;
         if (target.X != lp.X || target.Y != lp.Y) Transform.LocalPosition = new Vector3(target, lp.Z);
         _writtenLocal = target;
         _written = true;
+        return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
     }
+
+    internal Rect RectFor(Vector2 size) => new(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
 
     /// <summary>Used by the canvas to drive a root rect without the anchored-position bookkeeping.</summary>
     internal void SetRootShape(Vector2 size, Vector2 pivot)

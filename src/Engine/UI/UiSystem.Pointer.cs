@@ -22,8 +22,10 @@ public sealed partial class UiSystem
     /// new press, then its release when both fell between two frames.</summary>
     protected internal override void PointerDispatch()
     {
-        Refresh();
         var input = World.Input;
+        // A still pointer can only change the hover look, so it hits what was drawn last frame.
+        if (!_builtOnce || input.PointerPressed || input.PointerReleased || input.PointerDelta != Vector2.Zero || input.ScrollDelta != 0f)
+            Refresh();
         var e = _pointer;
         var pos = input.PointerPosition;
         var hit = RaycastTopmost(pos)?.Object;

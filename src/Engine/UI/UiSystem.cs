@@ -19,6 +19,7 @@ public sealed partial class UiSystem : EngineSystem
     private readonly List<UiDrawItem> _items = new();
     private readonly List<UiDrawCanvas> _drawCanvases = new();
     private int _nextSeq;
+    private bool _builtOnce;
 
     /// <summary>Measures text for layout; the desktop host replaces it with one backed by its font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
@@ -42,6 +43,7 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Lays out every canvas and rebuilds the draw list now.</summary>
     public void Refresh()
     {
+        _builtOnce = true;
         _items.Clear();
         _drawCanvases.Clear();
         _roots.Clear();
@@ -60,7 +62,7 @@ public sealed partial class UiSystem : EngineSystem
             int first = _items.Count;
             var cam = c.EventCamera;
             bool visible = c.RenderMode != CanvasRenderMode.WorldSpace || cam != null;
-            Walk(c.Object, c, cam, _drawCanvases.Count, false, default, collect: visible);
+            Walk(c.Object, null, default, c, cam, _drawCanvases.Count, false, default, collect: visible);
             _drawCanvases.Add(new UiDrawCanvas
             {
                 Canvas = c, Mode = c.RenderMode, Camera = cam, FirstItem = first,
@@ -74,10 +76,12 @@ public sealed partial class UiSystem : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(root);
         root.ApplyChain();
-        Walk(root.Object, null, null, -1, false, default, collect: false);
+        var parent = root.ParentRect;
+        Walk(root.Object, parent, parent?.Size ?? default, null, null, -1, false, default, collect: false);
     }
 
-    private void Walk(SceneObject o, Canvas? root, Camera? cam, int canvasIndex, bool clipped, Rect clip, bool collect)
+    private void Walk(SceneObject o, RectLayout? parentRect, Vector2 parentSize, Canvas? root, Camera? cam, int canvasIndex,
+        bool clipped, Rect clip, bool collect)
     {
         if (!o.ActiveInHierarchy || o.IsDestroying) return;
         var comps = o.Components;
@@ -91,7 +95,7 @@ public sealed partial class UiSystem : EngineSystem
             // A switched-off canvas hides its part of the tree.
             if (c is Canvas cv && !cv.Enabled) return;
         }
-        rect?.Apply();
+        var size = rect?.Apply(parentRect, parentSize) ?? default;
         for (int i = 0; i < n; i++)
         {
             var c = comps[i];
@@ -110,7 +114,7 @@ public sealed partial class UiSystem : EngineSystem
                 if (c.IsRemoved || !c.Enabled) continue;
                 if (c is RectMask)
                 {
-                    var r = rect.QuadNoApply(rect.Rect, cam).Bounds;
+                    var r = rect.QuadNoApply(rect.RectFor(size), cam).Bounds;
                     clip = clipped ? RectUtility.Intersect(clip, r) : r;
                     clipped = true;
                 }
@@ -118,7 +122,7 @@ public sealed partial class UiSystem : EngineSystem
             for (int i = 0; i < n; i++)
             {
                 if (comps[i] is not Graphic g || g.IsRemoved || !g.Enabled) continue;
-                var local = rect.Rect;
+                var local = rect.RectFor(size);
                 var quad = rect.QuadNoApply(local, cam, out float depth);
                 if (cam != null && root!.RenderMode == CanvasRenderMode.WorldSpace && depth <= cam.NearClip) continue;
                 var drawQuad = g is Image img && img.PreserveAspect ? rect.QuadNoApply(img.DrawnRect, cam) : quad;
@@ -130,8 +134,9 @@ public sealed partial class UiSystem : EngineSystem
             }
         }
         var t = o.Transform;
+        // Children of an object without a rect are free elements; their own rect (if any) is the root.
         for (int i = 0; i < t.ChildCount; i++)
-            Walk(t.GetChild(i).Object, root, cam, canvasIndex, clipped, clip, collect);
+            Walk(t.GetChild(i).Object, rect, size, root, cam, canvasIndex, clipped, clip, collect);
     }
 
     // ---- hits ---------------------------------------------------------------------------------

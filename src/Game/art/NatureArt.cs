@@ -55,6 +55,48 @@ public static class NatureArt
         return b.Build(name);
     }
 
+    /// <summary>A palm: a leaning, segmented trunk with a tuft of drooping fronds and two coconuts.</summary>
+    public static MeshData Palm(string name, int seed)
+    {
+        var rnd = new ArtRandom(seed);
+        var b = new MeshBuilder();
+        var top = Vector3.Zero;
+        float lean = rnd.Range(8f, 14f);
+        for (int i = 0; i < 5; i++)
+        {
+            var pose = Matrix4x4.CreateFromQuaternion(Maths.Euler(lean * i / 4f, 0, 0)) * Matrix4x4.CreateTranslation(top);
+            b.Frustum(0.17f - 0.015f * i, 0.15f - 0.015f * i, 0.62f, 6, i % 2 == 0 ? Palette.Bark : Palette.BarkLight, pose);
+            top = Vector3.Transform(new Vector3(0, 0.6f, 0), pose);
+        }
+        for (int i = 0; i < 7; i++)
+        {
+            float yaw = i * 360f / 7 + rnd.Range(-10f, 10f);
+            // A frond: a flat, tapering leaf tilted down from the crown.
+            var pose = Matrix4x4.CreateScale(0.35f, 0.05f, 1.5f) * Matrix4x4.CreateTranslation(0, 0, 0.75f)
+                       * Matrix4x4.CreateFromQuaternion(Maths.Euler(rnd.Range(18f, 32f), yaw, 0)) * Matrix4x4.CreateTranslation(top);
+            b.Sphere(0.5f, 4, 2, i % 2 == 0 ? Palette.Leaf : Palette.PineLight, pose);
+        }
+        b.Sphere(0.11f, 5, 3, Palette.Bark, Matrix4x4.CreateTranslation(top + new Vector3(0.12f, -0.12f, 0.05f)));
+        b.Sphere(0.11f, 5, 3, Palette.Bark, Matrix4x4.CreateTranslation(top + new Vector3(-0.1f, -0.14f, 0.1f)));
+        return b.VaryShade(0.06f, seed).Build(name);
+    }
+
+    /// <summary>A low round bush of three lumps.</summary>
+    public static MeshData Bush(string name, int seed)
+    {
+        var rnd = new ArtRandom(seed);
+        var b = new MeshBuilder();
+        for (int i = 0; i < 3; i++)
+        {
+            int from = b.VertexCount;
+            float a = i * MathF.Tau / 3f;
+            b.Sphere(rnd.Range(0.35f, 0.5f), 6, 3, i == 1 ? Palette.LeafWarm : Palette.Leaf,
+                Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.3f, 0.3f, MathF.Sin(a) * 0.3f));
+            b.Jitter(0.05f, seed + i, from);
+        }
+        return b.VaryShade(0.08f, seed).Build(name);
+    }
+
     /// <summary>A boulder: a squashed low-poly ball, jittered so no two seeds look alike.</summary>
     public static MeshData Rock(string name, int seed, float size = 1f, Color? color = null)
     {
@@ -69,7 +111,9 @@ public static class NatureArt
     }
 
     /// <summary>A cluster of pointed six-sided crystals on a small stone base.</summary>
-    public static MeshData Crystal(string name, int seed, float scale = 1f)
+    public static MeshData Crystal(string name, int seed, float scale = 1f) => Crystal(name, seed, scale, Palette.Crystal, Palette.CrystalLight);
+
+    public static MeshData Crystal(string name, int seed, float scale, Color body, Color tip)
     {
         var rnd = new ArtRandom(seed);
         var b = new MeshBuilder();
@@ -80,14 +124,14 @@ public static class NatureArt
             (0.05f, -0.3f, -28, 6, 0.8f, 0.15f), (-0.2f, -0.15f, -12, 30, 0.6f, 0.12f),
         };
         Span<Vector2> profile = stackalloc Vector2[4];
-        Span<Color> bands = stackalloc Color[] { Palette.Crystal, Palette.Crystal, Palette.CrystalLight };
+        Span<Color> bands = stackalloc Color[] { body, body, tip };
         foreach (var sh in shards)
         {
             float h = sh.h * rnd.Range(0.85f, 1.15f);
             profile[0] = new(0, 0); profile[1] = new(sh.r, 0); profile[2] = new(sh.r, h); profile[3] = new(0, h + sh.r * 1.6f);
             var pose = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Maths.Euler(sh.tiltX, rnd.Range(0f, 60f), sh.tiltZ))
                        * At(sh.x * scale, 0.15f * scale, sh.z * scale);
-            b.Lathe(profile, 6, Palette.Crystal, pose, bands);
+            b.Lathe(profile, 6, body, pose, bands);
         }
         return b.VaryShade(0.1f, seed).Build(name);
     }

@@ -29,6 +29,14 @@ public static class Palette
     public static readonly Color StoneLight = Hex("#C2B9AC");
     public static readonly Color Crystal = Hex("#E36FB4");
     public static readonly Color CrystalLight = Hex("#F6A5D6");
+    public static readonly Color CrystalRed = Hex("#E0484F");
+    public static readonly Color CrystalRedLight = Hex("#F59A8E");
+    public static readonly Color CrystalBlue = Hex("#4A8FE0");
+    public static readonly Color CrystalBlueLight = Hex("#A2CCF5");
+    public static readonly Color CrystalWhite = Hex("#E8ECEF");
+    public static readonly Color CrystalWhiteLight = Hex("#FFFFFF");
+    public static readonly Color Rope = Hex("#C9A66B");
+    public static readonly Color Flame = Hex("#FFC845");
     public static readonly Color Iron = Hex("#C4683A");
     public static readonly Color IronDark = Hex("#5E4B45");
     public static readonly Color Gold = Hex("#F2B53C");

@@ -82,11 +82,42 @@ public static class PropArt
 
     public static MeshData StoneChunk(string name) => NatureArt.Rock(name, 77, 0.35f);
 
-    public static MeshData CrystalShard(string name)
+    public static MeshData CrystalShard(string name, Color body, Color tip)
     {
         Span<Vector2> p = stackalloc Vector2[] { new(0, 0), new(0.12f, 0.08f), new(0.12f, 0.35f), new(0, 0.5f) };
-        return new MeshBuilder().Lathe(p, 6, Palette.Crystal, At(0, -0.25f, 0)).Build(name);
+        Span<Color> bands = stackalloc Color[] { body, body, tip };
+        return new MeshBuilder().Lathe(p, 6, body, At(0, -0.25f, 0), bands).Build(name);
     }
+
+    /// <summary>A raw lump of ore: a small dark stone with rusty nuggets.</summary>
+    public static MeshData IronOre(string name)
+    {
+        var b = new MeshBuilder();
+        b.Append(NatureArt.Rock("ore", 78, 0.32f, Palette.IronDark), At(0, -0.12f, 0), Color.White);
+        b.Sphere(0.08f, 4, 2, Palette.Iron, At(0.1f, 0.05f, 0.08f));
+        b.Sphere(0.07f, 4, 2, Palette.Iron, At(-0.09f, 0.07f, -0.05f));
+        return b.Build(name);
+    }
+
+    /// <summary>A coil of rope lying flat: a low-poly ring, centred.</summary>
+    public static MeshData RopeCoil(string name)
+    {
+        const int n = 6;
+        Span<Vector2> p = stackalloc Vector2[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            float a = MathF.Tau * i / n; // counter-clockwise in (radius, y): the tube faces out
+            p[i] = new Vector2(0.2f + 0.08f * MathF.Cos(a), 0.08f * MathF.Sin(a));
+        }
+        var b = new MeshBuilder().Lathe(p, 10, Palette.Rope);
+        b.Lathe(p, 10, Palette.Rope * 0.9f, Matrix4x4.CreateScale(0.8f) * At(0, 0.1f, 0));
+        return b.Build(name);
+    }
+
+    /// <summary>A lever to carry: a short rod with a red knob, lying along x.</summary>
+    public static MeshData LeverItem(string name) =>
+        new MeshBuilder().Cylinder(0.04f, 0.6f, 6, Palette.BarkLight, Turn(0, 0, -90, new Vector3(-0.3f, 0, 0)))
+            .Sphere(0.09f, 6, 3, Palette.ClothRed, At(0.32f, 0, 0)).Box(new Vector3(0.06f, 0.14f, 0.14f), Palette.Metal, At(-0.3f, 0, 0)).Build(name);
 
     /// <summary>A smelted bar: a four-sided frustum, wider at the bottom.</summary>
     public static MeshData IronBar(string name) =>

@@ -83,7 +83,18 @@ public static partial class DataManager
         var data = PlayerData;
         if (data == null) return;
         data.Resources = ResourceManager.GetResourceForSave();
-        Write(_playerPrefsPath, AES.Encrypt(SaveJson.Serialize(data), AES.PassPhrase));
+        string text;
+        try
+        {
+            text = AES.Encrypt(SaveJson.Serialize(data), AES.PassPhrase);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            // The file on disk stays as it was; a save must never stop the game.
+            LogSystem.Log($"The progress record could not be written as JSON: {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            return;
+        }
+        Write(_playerPrefsPath, text);
     }
 
     public static void SaveGameSettings()

@@ -51,8 +51,30 @@ public static partial class DataManager
         public static PlayerPrefsDataObject Parse(string json)
         {
             var data = SaveJson.Deserialize<PlayerPrefsDataObject>(json);
+            data.CheckEntries();
             data.RebuildLookups();
             return data;
+        }
+
+        // Lists the game walks without checking: a null entry in any of them fails the read here
+        // rather than a frame later in a component.
+        private void CheckEntries()
+        {
+            NoNulls(SendedTutorialAnalyticMessageList, nameof(SendedTutorialAnalyticMessageList));
+            NoNulls(Resources, nameof(Resources));
+            for (int i = 0; i < UnlockEntityDataList.Count; i++)
+                NoNulls(UnlockEntityDataList[i]?.RemainingInvestList, $"{nameof(UnlockEntityDataList)}[{i}].RemainingInvestList");
+            for (int i = 0; i < QuestInvestResourceEntityDataList.Count; i++)
+                NoNulls(QuestInvestResourceEntityDataList[i]?.RemainingInvestList, $"{nameof(QuestInvestResourceEntityDataList)}[{i}].RemainingInvestList");
+            for (int i = 0; i < CellUnlockProgressInfoList.Count; i++)
+                NoNulls(CellUnlockProgressInfoList[i].RemainingResources, $"{nameof(CellUnlockProgressInfoList)}[{i}].RemainingResources");
+        }
+
+        private static void NoNulls<T>(List<T>? list, string name) where T : class
+        {
+            if (list == null) return; // the entry itself is reported by the lookup build
+            int i = list.IndexOf(null!);
+            if (i >= 0) throw new SaveFormatException($"{name}[{i}] is null.");
         }
 
         internal void RebuildLookups()

@@ -87,21 +87,29 @@ internal static class SaveJson
                 reader.Read();
                 switch (name)
                 {
-                    case "x": v.X = reader.GetSingle(); break;
-                    case "y": v.Y = reader.GetSingle(); break;
-                    case "z": v.Z = reader.GetSingle(); break;
+                    case "x": v.X = Finite(ref reader); break;
+                    case "y": v.Y = Finite(ref reader); break;
+                    case "z": v.Z = Finite(ref reader); break;
                     default: reader.Skip(); break;
                 }
             }
             throw new JsonException("Unterminated vector.");
         }
 
+        private static float Finite(ref Utf8JsonReader reader)
+        {
+            var f = reader.GetSingle();
+            return float.IsFinite(f) ? f : throw new JsonException($"A vector component is out of range ({f}).");
+        }
+
+        // A position that is not finite cannot be written as JSON; zero means "not known yet" to the
+        // game, which is the truth about such a position.
         public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
         {
             writer.WriteStartObject();
-            writer.WriteNumber("x", value.X);
-            writer.WriteNumber("y", value.Y);
-            writer.WriteNumber("z", value.Z);
+            writer.WriteNumber("x", float.IsFinite(value.X) ? value.X : 0f);
+            writer.WriteNumber("y", float.IsFinite(value.Y) ? value.Y : 0f);
+            writer.WriteNumber("z", float.IsFinite(value.Z) ? value.Z : 0f);
             writer.WriteEndObject();
         }
     }

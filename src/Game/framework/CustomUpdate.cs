@@ -7,7 +7,11 @@ namespace Thessarine.Framework;
 /// callbacks into the bus events Update, FixedUpdate and LateUpdate (global route, no payload).</summary>
 public class CustomUpdate : Component
 {
-    protected override void OnCreated() => TimerClock.Source = Time;
+    protected override void OnCreated()
+    {
+        GameWorld.Current = World;
+        TimerClock.Source = Time;
+    }
 
     protected override void OnFrame() => TOLVEK.Emit(TOLVEK.Events.Update, null);
 

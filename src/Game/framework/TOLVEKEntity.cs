@@ -1,9 +1,11 @@
 using Thessarine.Engine;
+using Thessarine.Engine.Animation;
 
 namespace Thessarine.Framework;
 
 /// <summary>A scene element addressable on the bus by its entity id (and custom id).</summary>
-public partial class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy, IEntitySetPosition, IEntitySetRotation, ILateUpdate
+public class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy, IEntityAnimatorState, IEntityAnimatorSetTriger,
+    IEntitySetAnimationEvent, IEntitySetPosition, IEntitySetRotation, ILateUpdate
 {
     public TOLVEK.Entity Entity;
     /// <summary>When it names an entity id, it overrides <see cref="Entity"/> at initialisation.</summary>
@@ -12,6 +14,7 @@ public partial class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy,
     /// <summary>When false the entity initialises itself on creation; otherwise its creator calls Init().</summary>
     public bool ManualStart = true;
 
+    [Runtime] protected Animator? _animator;
     [Runtime] protected Dictionary<int, List<TOLVEKBaseMessage>> animationEvents = new();
     [Runtime] private bool _isInited;
 
@@ -29,7 +32,7 @@ public partial class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy,
         if (_isInited) return;
         if (NamesEntity(StringEntity)) Entity = Enum.Parse<TOLVEK.Entity>(StringEntity);
         TOLVEK.AddAllInterfaceListeners(this);
-        TakeAnimator();
+        _animator = Find<Animator>();
         _isInited = true;
         AfterBaseInit();
     }
@@ -50,8 +53,6 @@ public partial class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy,
     /// <summary>True only for the exact name of a value (not a number, not a list of names).</summary>
     internal static bool NamesEntity(string? name) => !string.IsNullOrEmpty(name) && Enum.IsDefined(typeof(TOLVEK.Entity), name);
 
-    partial void TakeAnimator();
-
     public void I_EntitySetActive(object? data)
     {
         if (data is EntitySetActive_Message m && CheckProperties(m)) Object.SetActive(m.Active);
@@ -63,6 +64,27 @@ public partial class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy,
         // Children first, inactive ones included, so nothing reaches them while the object goes.
         foreach (var entity in Object.FindAllInChildren<TOLVEKEntity>(includeInactive: true)) entity.Unsubscribe();
         Object.Destroy();
+    }
+
+    public void I_EntityAnimatorState(object? data)
+    {
+        if (_animator != null && data is EntityAnimatorState_Message m && CheckProperties(m)) _animator.SetInteger("State", m.State);
+    }
+
+    public void I_EntityAnimatorSetTriger(object? data)
+    {
+        if (_animator != null && data is EntityAnimatorSetTriger_Message m && CheckProperties(m)) _animator.SetTrigger(m.TrigerName);
+    }
+
+    public void I_EntitySetAnimationEvent(object? data)
+    {
+        if (_animator == null || data is not EntitySetAnimationEvent_Message m || !CheckProperties(m) || m.Message == null) return;
+        if (!animationEvents.TryGetValue(m.EventId, out var queue))
+        {
+            queue = new List<TOLVEKBaseMessage>();
+            animationEvents[m.EventId] = queue;
+        }
+        queue.Add(m.Message);
     }
 
     public void I_EntitySetPosition(object? data)
@@ -81,6 +103,9 @@ public partial class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy,
     {
         if (!IsAlive) Unsubscribe();
     }
+
+    /// <summary>The messages waiting for an animation event id (empty when none).</summary>
+    public IReadOnlyList<TOLVEKBaseMessage> QueuedFor(int id) => animationEvents.TryGetValue(id, out var q) ? q : Array.Empty<TOLVEKBaseMessage>();
 
     /// <summary>Called by an animation clip's event on this object: emits the messages queued for the id
     /// on the base route, reading the queue's length afresh so messages added meanwhile go out too.</summary>

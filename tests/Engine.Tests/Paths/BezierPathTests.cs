@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
+using Thessarine.Engine.Resources;
 using Thessarine.Engine.Paths;
 
 namespace Thessarine.Engine.Tests.Paths;
@@ -90,5 +92,20 @@ public class BezierPathTests
         proto.Add<BezierPath>().AddCubic(new Vector3(0, -2, 3), new Vector3(0, -2, 7), new Vector3(0, 0, 10));
         var copy = w.Instantiate(proto, new Vector3(5, 0, 0), Quaternion.Identity).Find<BezierPath>()!;
         Assert.True(Maths.Same(new Vector3(5, 0, 10), copy.PointAt(1f)));
+    }
+
+    [Fact]
+    public void SegmentsBindFromTemplateJson()
+    {
+        var w = new World();
+        var p = w.CreateObject("Rope").Add<BezierPath>();
+        var errors = new List<ContentError>();
+        w.Resources.BindFields(p, (JsonObject)JsonNode.Parse("""
+        { "_segments": [ { "Start": [0, 0, 0], "Control1": [0, 0, 5], "End": [0, 0, 10] },
+                         { "Start": [0, 0, 10], "Control1": [0, 0, 12], "Control2": [0, 0, 18], "End": [0, 0, 20], "IsCubic": true } ] }
+        """)!, "templates/Rope.json", errors);
+        Assert.Empty(errors);
+        Assert.Equal(20f, p.Length, 3);
+        Assert.True(Maths.Same(new Vector3(0, 0, 15), p.PointAt(0.75f)), p.PointAt(0.75f).ToString());
     }
 }

@@ -131,6 +131,8 @@ public class SaveFileTests
         { "empty file", f => "" },
         { "deciphers to garbage", f => Convert.ToBase64String(new byte[64]) },
         { "same Hash twice", f => AES.Encrypt("""{"CurrentLevel":5,"EntityDataList":[{"Hash":"c1","State":2},{"Hash":"c1","State":0}]}""", AES.PassPhrase) },
+        { "vector out of float range", f => AES.Encrypt("""{"PlayerPosition":{"x":1e40,"y":0,"z":0}}""", AES.PassPhrase) },
+        { "null resource entry", f => AES.Encrypt("""{"Resources":[null]}""", AES.PassPhrase) },
         { "same equipment type twice", f => AES.Encrypt("""{"EquipmentList":[{"Type":2,"Level":1},{"Type":2,"Level":4}]}""", AES.PassPhrase) },
     };
 
@@ -288,6 +290,16 @@ public class SaveFileTests
         Assert.Equal(0, ResourceManager.GetResourceCountByType(ResourceType.LEVER, false));
         Assert.Equal(20, ResourceManager.GetResourceCountByType(ResourceType.COINS, false));
         Assert.Equal(before, File.ReadAllText(f.ProgressPath));
+    }
+
+    [Fact]
+    public void APositionThatIsNotFiniteIsSavedAsUnknown()
+    {
+        using var f = new SaveFixture();
+        DataManager.Init();
+        DataManager.PlayerData.PlayerPosition = new Vector3(float.NaN, 1, float.PositiveInfinity);
+        DataManager.SavePlayerPrefs();
+        Assert.Equal(new Vector3(0, 1, 0), DataManager.PlayerPrefsDataObject.Parse(f.ReadProgressJson()).PlayerPosition);
     }
 
     [Fact]

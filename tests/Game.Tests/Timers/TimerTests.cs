@@ -3,6 +3,7 @@ using Thessarine.Flow;
 using Thessarine.Framework;
 using Thessarine.Game.Tests.Framework;
 using Thessarine.Timers;
+using Thessarine.Utils;
 
 namespace Thessarine.Game.Tests.Timers;
 
@@ -55,7 +56,7 @@ public class ObjectTimerTests : TimerWorldFixture
         var done = false;
         timer.OnTimerComplete += () => done = true;
         timer.Subscribe();
-        CommonUtilsShim.SetAndStart(timer, length);
+        CommonUtils.SetAndStart(timer, length);
         GameManager.GamePause = paused;
         for (var frame = 1; frame <= cap; frame++)
         {
@@ -83,7 +84,7 @@ public class ObjectTimerTests : TimerWorldFixture
         var done = 0;
         timer.OnTimerComplete += () => done++;
         timer.Subscribe();
-        CommonUtilsShim.SetAndStart(timer, 60f);
+        CommonUtils.SetAndStart(timer, 60f);
         Frame(0.1f);
         World.SetApplicationPaused(true);
         Clock.Advance(120); // no frames for two minutes
@@ -138,10 +139,10 @@ public class ObjectTimerTests : TimerWorldFixture
         {
             completions++;
             seen.Add((timer.ElapsedTime, timer.TimeLeft, timer.IsActive));
-            if (completions == 1) CommonUtilsShim.SetAndStart(timer, 1f);
+            if (completions == 1) CommonUtils.SetAndStart(timer, 1f);
         };
         timer.Subscribe();
-        CommonUtilsShim.SetAndStart(timer, 0.5f);
+        CommonUtils.SetAndStart(timer, 0.5f);
 
         Frame(0.75f);
         Assert.Equal((0d, -1d, false), seen[0]); // start, interval and current all −1
@@ -159,7 +160,7 @@ public class ObjectTimerTests : TimerWorldFixture
         timer.Subscribe();
         timer.StartTimer();
         Assert.False(timer.IsActive); // never set
-        CommonUtilsShim.SetAndStart(timer, 1f);
+        CommonUtils.SetAndStart(timer, 1f);
         timer.StopTimer();
         timer.StartTimer();
         Assert.False(timer.IsActive);
@@ -172,15 +173,5 @@ public class ObjectTimerTests : TimerWorldFixture
         for (var i = 0; i < 10; i++) Frame(0.5f);
         Assert.True(timer.IsActive);
         Assert.Equal(0, ticks);
-    }
-}
-
-/// <summary>Until the shared utilities land, the set-and-start pair owners use.</summary>
-internal static class CommonUtilsShim
-{
-    public static void SetAndStart(TimerBase timer, float seconds)
-    {
-        timer.SetTimer(seconds);
-        timer.StartTimer();
     }
 }
