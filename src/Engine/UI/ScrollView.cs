@@ -44,6 +44,29 @@ public sealed class ScrollView : Component, IDragStartHandler, IDragHandler, IDr
     {
         if (ClipContent && ViewRect.Object.Find<RectMask>() == null) ViewRect.Object.Add<RectMask>();
         if (Content != null) { _lastReported = Content.AnchoredPosition; _prevPosition = _lastReported; _reportedOnce = true; }
+        LinkScrollbars();
+    }
+
+    private Scrollbar? _linkedVertical, _linkedHorizontal;
+    private Action<float>? _onVertical, _onHorizontal;
+
+    /// <summary>Listens to the scrollbars currently set, so that they can be assigned at any time.</summary>
+    private void LinkScrollbars()
+    {
+        if (_linkedVertical != VerticalScrollbar)
+        {
+            _onVertical ??= v => { if (IsActiveAndEnabled) VerticalNormalizedPosition = v; };
+            _linkedVertical?.RemoveValueChangedListener(_onVertical);
+            _linkedVertical = VerticalScrollbar;
+            _linkedVertical?.AddValueChangedListener(_onVertical);
+        }
+        if (_linkedHorizontal != HorizontalScrollbar)
+        {
+            _onHorizontal ??= v => { if (IsActiveAndEnabled) HorizontalNormalizedPosition = v; };
+            _linkedHorizontal?.RemoveValueChangedListener(_onHorizontal);
+            _linkedHorizontal = HorizontalScrollbar;
+            _linkedHorizontal?.AddValueChangedListener(_onHorizontal);
+        }
     }
 
     protected internal override void OnDisabled()
@@ -213,8 +236,24 @@ public sealed class ScrollView : Component, IDragStartHandler, IDragHandler, IDr
         else if (!Inertia) _velocity = Vector2.Zero;
         _prevPosition = Content.AnchoredPosition;
         ReportIfMoved();
-        if (VerticalScrollbar != null) VerticalScrollbar.SetValueWithoutNotify(VerticalNormalizedPosition);
-        if (HorizontalScrollbar != null) HorizontalScrollbar.SetValueWithoutNotify(HorizontalNormalizedPosition);
+        LinkScrollbars();
+        if (VerticalScrollbar != null || HorizontalScrollbar != null) UpdateScrollbars();
+    }
+
+    /// <summary>Scrollbar handles show the visible share of the content and where it is.</summary>
+    private void UpdateScrollbars()
+    {
+        if (!Bounds(out var c, out var v)) return;
+        if (VerticalScrollbar != null)
+        {
+            VerticalScrollbar.Size = c.Height > 0 ? Maths.Clamp01(v.Height / c.Height) : 1f;
+            VerticalScrollbar.SetValueWithoutNotify(VerticalNormalizedPosition);
+        }
+        if (HorizontalScrollbar != null)
+        {
+            HorizontalScrollbar.Size = c.Width > 0 ? Maths.Clamp01(v.Width / c.Width) : 1f;
+            HorizontalScrollbar.SetValueWithoutNotify(HorizontalNormalizedPosition);
+        }
     }
 
     private void ReportIfMoved()

@@ -22,7 +22,7 @@ public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, 
 
 /// <summary>
 /// An element the pointer works: it tracks hover and press, and tints <see cref="TargetGraphic"/>
-/// (the graphic on its own object unless set) with the colour of its state.
+/// (the first graphic on its own object unless set) with the colour of its state.
 /// </summary>
 public abstract class Selectable : Component, IPointerPressHandler, IPointerReleaseHandler
 {
@@ -85,6 +85,7 @@ public abstract class Selectable : Component, IPointerPressHandler, IPointerRele
     /// <summary>Applies the current state's colour to the target graphic.</summary>
     public void RefreshTint()
     {
+        TargetGraphic ??= Object.Find<Graphic>();
         if (TargetGraphic == null || !IsActiveAndEnabled && _interactable) return;
         TargetGraphic.Tint = Colors.For(State);
     }

@@ -24,7 +24,15 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Measures text for layout; the desktop host replaces it with one backed by its font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
-    /// <summary>Visible graphics in draw order, as of the latest layout pass (valid until the next one).</summary>
+    /// <summary>
+    /// Visible graphics in draw order, as of the latest layout pass (valid until the next one). A host
+    /// draws the items of world-space canvases over the 3D scene and then the rest, each in list order,
+    /// flipping y (screen space here has its origin at the bottom left). Corners may come mirrored (an
+    /// element turned about x or y); draw the picture the same way round. Per kind: an image's
+    /// sprite (none = a flat rectangle of the colour), type, fill and sprite borders; a text's value,
+    /// font size, alignment (<see cref="Text.AlignmentFractions"/>) and wrap; a raw image's texture and
+    /// uv rect. Clip with <see cref="UiDrawItem.Clip"/> when <see cref="UiDrawItem.Clipped"/>.
+    /// </summary>
     public ReadOnlySpan<UiDrawItem> DrawItems => CollectionsMarshal.AsSpan(_items);
     /// <summary>Root canvases in draw order with their item ranges.</summary>
     public ReadOnlySpan<UiDrawCanvas> DrawCanvases => CollectionsMarshal.AsSpan(_drawCanvases);

@@ -31,7 +31,8 @@ public static class IslandGround
         // Walking from the sea floor inward over the top to the centre makes every face look up or out.
         var rings = new List<Func<int, Vector3>>();
         Vector3 At(int i, float r, float y) { float t = MathF.Tau * i / n; return new(MathF.Cos(t) * r, y, MathF.Sin(t) * r); }
-        float Inner(int i) => MathF.Max(coast[i] - shape.BeachWidth - BankWidth, coast[i] * 0.3f);
+        var beach = BeachWidths(shape, n);
+        float Inner(int i) => MathF.Max(coast[i] - beach[i] - BankWidth, coast[i] * 0.3f);
         float Top(Vector3 p) => shape.Height + shape.Hills * hills.At(p.X, p.Z);
 
         rings.Add(i => At(i, coast[i] + ShelfWidth, SkirtDepth));
@@ -40,8 +41,8 @@ public static class IslandGround
         rings.Add(i => At(i, coast[i], 0.06f));
         if (shape.BeachWidth > 0f)
         {
-            rings.Add(i => At(i, coast[i] - shape.BeachWidth * 0.5f, beachTop * 0.6f));
-            rings.Add(i => At(i, coast[i] - shape.BeachWidth, beachTop));
+            rings.Add(i => At(i, coast[i] - beach[i] * 0.5f, beachTop * 0.6f));
+            rings.Add(i => At(i, coast[i] - beach[i], beachTop));
         }
         rings.Add(i => { var p = At(i, Inner(i) + BankWidth * 0.35f, 0); p.Y = beachTop + (shape.Height - beachTop) * 0.7f; return p; });
         foreach (var f in new[] { 1f, 0.72f, 0.45f, 0.2f })
@@ -72,6 +73,21 @@ public static class IslandGround
         else if (normal.Y < 0.55f) c = Palette.Cliff;
         else c = patch > 0f ? Color.Lerp(Palette.Grass, Palette.GrassLight, patch) : Color.Lerp(Palette.Grass, Palette.GrassDark, -patch); // soft patches, not per-face noise
         return new Color(Math.Min(c.R * shade, 1f), Math.Min(c.G * shade, 1f), Math.Min(c.B * shade, 1f), 1f);
+    }
+
+    /// <summary>Beach width at each angle: the described width, widening and narrowing by up to a
+    /// third so the sand does not look like a drawn ring.</summary>
+    public static float[] BeachWidths(IslandShape shape, int n)
+    {
+        var w = new float[n];
+        var rnd = new ArtRandom(shape.Seed * 31 + 5);
+        float p0 = rnd.Range(0f, MathF.Tau), p1 = rnd.Range(0f, MathF.Tau);
+        for (int i = 0; i < n; i++)
+        {
+            float t = MathF.Tau * i / n;
+            w[i] = shape.BeachWidth * (1f + 0.22f * MathF.Sin(2 * t + p0) + 0.11f * MathF.Sin(5 * t + p1));
+        }
+        return w;
     }
 
     /// <summary>Coast distance from the origin at each of <paramref name="n"/> evenly spaced angles.</summary>

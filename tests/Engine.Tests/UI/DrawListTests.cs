@@ -55,6 +55,27 @@ public class DrawListTests
         Assert.Equal(100f, it.Quad.Bounds.Height, 3);
     }
 
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 300, 250, 50, 100)]
+    [InlineData(FillMethod.Horizontal, 1, 450, 250, 50, 100)]
+    [InlineData(FillMethod.Vertical, 0, 300, 250, 200, 25)]
+    [InlineData(FillMethod.Vertical, 1, 300, 325, 200, 25)]
+    public void LinearFillsShowTheFilledPartFromTheirOrigin(FillMethod method, int origin, float x, float y, float w, float h)
+    {
+        var f = new UiFixture();
+        var img = f.Element("bar", 0, 0, 200, 100).Object.Find<Image>()!;
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillAmount = 0.25f;
+        f.Frame();
+        var fill = f.World.Ui.DrawItems[0].FilledQuad.Bounds;
+        Assert.Equal(new Rect(x, y, w, h), fill);
+        img.Type = ImageType.Simple;
+        f.Frame();
+        Assert.Equal(new Rect(300, 250, 200, 100), f.World.Ui.DrawItems[0].FilledQuad.Bounds);
+    }
+
     [Fact]
     public void WorldSpaceCanvasesAreProjectedThroughTheMainCameraAndDroppedBehindIt()
     {

@@ -60,6 +60,40 @@ public class ScrollTests
     }
 
     [Fact]
+    public void ScrollbarAndScrollViewFollowEachOther()
+    {
+        var f = new UiFixture();
+        var view = f.Element("view", 0, 0, 200, 200);
+        var content = f.Element("content", 0, 0, 200, 800, view.Object, image: false);
+        content.Anchor = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 1);
+        content.AnchoredPosition = Vector2.Zero;
+        var track = f.Element("track", 200, 0, 20, 200);  // x 590..610, y 200..400
+        var handle = f.Element("handle", 0, 0, 0, 0, track.Object);
+        handle.AnchorMin = Vector2.Zero;                 // across the track; the bar drives the length
+        handle.AnchorMax = Vector2.One;
+        var bar = track.Object.Add<Scrollbar>();
+        bar.HandleRect = handle;
+        var sv = view.Object.Add<ScrollView>();
+        sv.Content = content;
+        sv.Inertia = false;
+        sv.VerticalScrollbar = bar;
+        f.Frame();
+        Assert.Equal(0.25f, bar.Size, 4);           // a quarter of the content is visible
+        Assert.Equal(1f, bar.Value, 4);
+        Assert.Equal(new Rect(590, 350, 20, 50), handle.ScreenRect);
+
+        sv.VerticalNormalizedPosition = 0.5f;
+        f.Frame();
+        Assert.Equal(0.5f, bar.Value, 4);
+
+        f.Tap(600, 225, 600, 225);                  // press near the bottom of the track
+        Assert.Equal(0f, bar.Value, 4);
+        Assert.Equal(0f, sv.VerticalNormalizedPosition, 4);
+        Assert.Equal(new Vector2(0, 600), content.AnchoredPosition);
+    }
+
+    [Fact]
     public void DisabledScrollViewDoesNotMove()
     {
         var (f, sv, content) = List(200, 600);
