@@ -15,7 +15,7 @@ public static class HeadlessRunner
             LocalOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow),
             DataFolder = GameSession.DataFolderFor(options),
         });
-        GameSession.Setup(host.World, options);
+        GameSession.Setup(host.World, options, paintSprites: false);
         bool cancelled = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancelled = true; };
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Thessarine.Desktop.Rendering;
+using Thessarine.Desktop.Ui;
 using Thessarine.Engine;
 using static Raylib_cs.Raylib;
 
@@ -11,11 +12,15 @@ public sealed class WindowHost : IDisposable
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Thessarine";
+    public const string FontFile = "DejaVuSans-Bold.ttf";
 
     private readonly LaunchOptions _options;
     private readonly FrameClock _clock = new();
     private World? _world;
     private SceneRenderer? _scene;
+    private TextureStore? _textures;
+    private UiFont? _font;
+    private UiRenderer? _ui;
     private int _appliedFps = int.MinValue;
     private int _steppedFrames;
     private bool _paused;
@@ -41,8 +46,17 @@ public sealed class WindowHost : IDisposable
     private void Start()
     {
         _world = new World(new WorldOptions { Clock = new SystemWallClock(), Seed = _options.Seed });
-        GameSession.Setup(_world, _options);
-        _scene = new SceneRenderer(new WorldSpriteDrawer());
+        var contentRoot = _world.Resources.ContentRoot;
+        _font = new UiFont(contentRoot == null ? "" : Path.Combine(contentRoot, "fonts", FontFile));
+        if (!_font.IsLoaded) _world.Log.Warning($"The font content/fonts/{FontFile} could not be loaded: text uses raylib's pixel font.");
+        _world.Ui.TextMeasurer = _font;
+        var atlas = GameSession.Setup(_world, _options, paintSprites: true);
+        _textures = new TextureStore();
+        if (atlas != null) _textures.AddAtlas(atlas);
+        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures));
+        var particles = new ParticleDrawer(_textures, _world.Resources.Contains<Engine.Graphics.Sprite>("dot") ? _world.Resources.Find<Engine.Graphics.Sprite>("dot") : null);
+        _scene.DrawExtras = particles.Draw;
+        _ui = new UiRenderer(_textures, _font);
         UpdateScreenSize();
     }
 
@@ -99,6 +113,8 @@ public sealed class WindowHost : IDisposable
     {
         BeginDrawing();
         _scene!.Render(world);
+        _ui!.Draw(world);
+        _scene.RenderOverlays(world);
         if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_paused) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
     }
@@ -121,6 +137,8 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         _scene?.Dispose();
+        _textures?.Dispose();
+        _font?.Dispose();
         if (_windowOpen) CloseWindow();
         _windowOpen = false;
     }
