@@ -1,58 +1,166 @@
 using System.Numerics;
+using Thessarine.Art;
 using Thessarine.Engine;
 using Thessarine.Engine.Graphics;
+using Thessarine.Engine.Particles;
 
 namespace Thessarine.Desktop.Demo;
 
-/// <summary>The scene shown until the game's own screens take over: a small island with a character.</summary>
+/// <summary>The scene shown until the game's own screens take over: an island with trees, rocks,
+/// water, a character, a second camera showing a copy of it, and the HUD from <see cref="DemoUi"/>.</summary>
 public static class DemoScene
 {
-    public static void Build(World world)
+    public const string CharacterName = "Character";
+    public const string PreviewLayerName = "Preview";
+    public const float GroundHeight = 1.2f;
+    public static readonly Vector3 CharacterPosition = new(1.6f, GroundHeight, -4.5f);
+    /// <summary>Height of the character's chest above its feet.</summary>
+    public const float ChestHeight = 1.05f;
+
+    private static readonly string[] s_trees = { "tree_pine", "tree_round", "tree_pine_tall", "tree_round_small" };
+    private static readonly string[] s_rocks = { "rock_1", "rock_2", "rock_3", "rock_small" };
+
+    /// <summary>Builds the island; <paramref name="extraObjects"/> scatters that many more trees and
+    /// rocks over a wider area (the renderer benchmark).</summary>
+    public static void Build(World world, int extraObjects = 0)
     {
+        ArtCatalog.RegisterAll(world.Meshes);
+        int previewLayer = world.Layers.Ensure(PreviewLayerName);
+        world.Render.FogColor = new Color(0.73f, 0.86f, 0.94f);
+        world.Render.FogStartDistance = 26f;
+        world.Render.FogEndDistance = 90f;
+
         var camObj = world.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         var cam = camObj.Add<Camera>();
-        cam.FieldOfView = 45f;
-        camObj.Transform.Position = new Vector3(0, 14, -20);
-        camObj.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        cam.FieldOfView = 42f;
+        cam.CullingMask = ~(1 << previewLayer);
+        camObj.Transform.Position = new Vector3(0, 17, -24);
+        camObj.Transform.LookAt(new Vector3(0, 1.5f, 0.5f));
 
-        var sand = new Color(0.93f, 0.84f, 0.6f);
-        var grass = new Color(0.45f, 0.72f, 0.32f);
-        Add(world, "Beach", DemoShapes.Prism(11f, 10f, 0.6f, 18, sand, sand, -0.4f), Vector3.Zero);
-        Add(world, "Meadow", DemoShapes.Prism(9f, 8.4f, 0.5f, 16, grass, grass.WithAlpha(1f) * 1.05f, 0.1f), Vector3.Zero);
-        var water = Add(world, "Water", DemoShapes.Prism(120f, 120f, 0.05f, 24, new Color(0.12f, 0.42f, 0.62f), new Color(0.16f, 0.5f, 0.7f), -0.1f), Vector3.Zero);
-        water.Find<DemoMesh>()!.Tint = new Color(1, 1, 1, 0.8f);
+        Scenery(world, "Water", "water", Vector3.Zero).Tint = new Color(1, 1, 1, 0.85f);
+        Scenery(world, "Island", "island_ground:7:14", Vector3.Zero);
 
-        var trunk = DemoShapes.Prism(0.18f, 0.14f, 1.2f, 6, new Color(0.45f, 0.3f, 0.18f), new Color(0.5f, 0.33f, 0.2f));
-        var crown = DemoShapes.Prism(1.1f, 0f, 2.2f, 7, new Color(0.2f, 0.5f, 0.25f), new Color(0.35f, 0.68f, 0.3f), 0.9f);
-        var rock = DemoShapes.Prism(0.8f, 0.4f, 0.7f, 5, new Color(0.55f, 0.55f, 0.58f), new Color(0.7f, 0.7f, 0.72f));
-        var rnd = new Random(3);
-        for (int i = 0; i < 14; i++)
+        var rnd = new Random(5);
+        var placed = new List<Vector3> { CharacterPosition, new(-5f, GroundHeight, 5f), new(4.5f, GroundHeight, 1.5f) };
+        for (int i = 0; i < 26; i++)
         {
-            float a = i * 2.4f, r = 3.5f + (float)rnd.NextDouble() * 4.5f;
-            var p = new Vector3(MathF.Cos(a) * r, 0.6f, MathF.Sin(a) * r);
-            var t = Add(world, "Tree", trunk, p, 0.7f);
-            var c = Add(world, "Crown", crown, Vector3.Zero);
-            c.Transform.SetParent(t.Transform, false);
+            float a = (float)(rnd.NextDouble() * MathF.Tau), r = 4f + (float)rnd.NextDouble() * 7.5f;
+            var p = new Vector3(MathF.Cos(a) * r, GroundHeight, MathF.Sin(a) * r);
+            // Keep the character in view: nothing between it and the camera.
+            if (placed.Any(q => Vector3.Distance(p, q) < 2.6f) || (MathF.Abs(p.X - CharacterPosition.X) < 2.5f && p.Z < CharacterPosition.Z + 1f)) continue;
+            placed.Add(p);
+            bool rock = i % 4 == 3;
+            Prop(world, rock ? "Rock" : "Tree", rock ? s_rocks[i % s_rocks.Length] : s_trees[i % s_trees.Length], p, (float)rnd.NextDouble() * 360f, 0.9f + (float)rnd.NextDouble() * 0.3f);
         }
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < extraObjects; i++)
         {
-            float a = i * 1.3f + 0.5f;
-            Add(world, "Rock", rock, new Vector3(MathF.Cos(a) * 6.5f, 0.5f, MathF.Sin(a) * 6.5f), 0.9f);
+            float a = i * 2.39996f, r = 17f + MathF.Sqrt(i) * 1.6f;
+            Prop(world, "Far", i % 3 == 0 ? s_rocks[i % 4] : s_trees[i % 4], new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), i * 31f, 1f);
         }
-        var body = Add(world, "Character", DemoShapes.Box(new Vector3(0.7f, 1.1f, 0.5f), new Color(0.9f, 0.45f, 0.25f)), new Vector3(2.5f, 1.15f, -2f), 0.6f);
-        var head = Add(world, "Head", DemoShapes.Box(new Vector3(0.5f, 0.5f, 0.5f), new Color(0.98f, 0.8f, 0.65f)), Vector3.Zero);
-        head.Transform.SetParent(body.Transform, false);
-        head.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
+        Prop(world, "Hut", "hut", new Vector3(-5f, GroundHeight, 5f), 160f, 1f);
+        Prop(world, "Crystal", "crystal", new Vector3(4.5f, GroundHeight, 1.5f), 20f, 1f);
+        Prop(world, "Boat", "boat", new Vector3(-12f, 0f, -9f), 60f, 1f).Find<MeshRenderer>()!.CastsShadow = false;
+        Sparkles(world, new Vector3(4.5f, GroundHeight + 1.2f, 1.5f));
+
+        var hero = Character(world, CharacterName, CharacterPosition, 200f);
+        CoinMarker(world, CharacterPosition + new Vector3(-3.2f, 0.9f, 0.6f));
+
+        // A copy of the character on its own layer, seen by a second camera into a corner of the screen.
+        var copy = Character(world, "Preview Character", new Vector3(0, -200f, 0), 180f);
+        copy.SetLayerRecursively(previewLayer);
+        var pcObj = world.CreateObject("Preview Camera");
+        var pc = pcObj.Add<Camera>();
+        pc.Depth = 1f;
+        pc.CullingMask = 1 << previewLayer;
+        pc.ClearDepthOnly = true;
+        pc.FieldOfView = 30f;
+        pc.Viewport = DemoUi.PreviewSlot;
+        pcObj.Transform.Position = new Vector3(0, -200f + 1.1f, -4.2f);
+        pcObj.Transform.LookAt(new Vector3(0, -200f + 0.95f, 0));
+
+        world.Drawables.BuildStaticBatches();
+        DemoUi.Build(world, hero);
     }
 
-    private static SceneObject Add(World world, string name, Rendering.MeshSource mesh, Vector3 pos, float shadow = 0f)
+    /// <summary>A character rig from the art catalogue: body, head, arms and legs as separate parts.</summary>
+    public static SceneObject Character(World world, string name, Vector3 position, float yaw)
+    {
+        var root = world.CreateObject(name);
+        root.Transform.Position = position;
+        root.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        Part(world, root, "Body", "char_body", CharacterArt.BodyOffset);
+        Part(world, root, "Head", "char_head", CharacterArt.HeadOffset);
+        var armL = Part(world, root, "ArmL", "char_arm_l", CharacterArt.LeftArmOffset);
+        armL.Transform.LocalEulerAngles = new Vector3(-20f, 0, 0);
+        var armR = Part(world, root, "ArmR", "char_arm_r", CharacterArt.RightArmOffset);
+        armR.Transform.LocalEulerAngles = new Vector3(25f, 0, 0);
+        Part(world, armR, "Axe", "tool_axe", CharacterArt.HandOffset);
+        // The feet carry the blob shadows.
+        foreach (var leg in new[] { Part(world, root, "LegL", "char_leg_l", CharacterArt.LeftLegOffset), Part(world, root, "LegR", "char_leg_r", CharacterArt.RightLegOffset) })
+        {
+            var r = leg.Find<MeshRenderer>()!;
+            r.CastsShadow = true;
+            r.ShadowRadius = 0.34f;
+        }
+        return root;
+    }
+
+    private static SceneObject Part(World world, SceneObject parent, string name, string mesh, Vector3 offset)
+    {
+        var o = world.CreateObject(name, parent.Transform);
+        o.Transform.LocalPosition = offset;
+        var r = o.Add<MeshRenderer>();
+        r.MeshName = mesh;
+        r.CastsShadow = false;
+        return o;
+    }
+
+    private static void Sparkles(World world, Vector3 at)
+    {
+        var o = world.CreateObject("Sparkles");
+        o.Transform.Position = at;
+        o.Transform.EulerAngles = new Vector3(-90f, 0, 0);
+        var ps = o.Add<ParticleSystem>();
+        ps.EmissionRate = 14f;
+        ps.StartLifetimeMin = 1.2f; ps.StartLifetimeMax = 2f;
+        ps.StartSpeedMin = 0.6f; ps.StartSpeedMax = 1.3f;
+        ps.StartSizeMin = 0.12f; ps.StartSizeMax = 0.25f;
+        ps.SpreadAngle = 40f;
+        ps.ShapeRadius = 0.6f;
+        ps.ColorOverLife = ColorGradient.Between(new Color(1f, 0.75f, 0.95f, 1f), new Color(1f, 1f, 1f, 0f));
+        ps.RandomSeed = 7;
+    }
+
+    private static void CoinMarker(World world, Vector3 at)
+    {
+        var o = world.CreateObject("Coin Marker");
+        o.Transform.Position = at;
+        var sr = o.Add<SpriteRenderer>();
+        sr.Sprite = world.Resources.Contains<Sprite>("icon_coins") ? world.Resources.Find<Sprite>("icon_coins") : null;
+        sr.Size = new Vector2(0.9f, 0.9f);
+    }
+
+    private static MeshRenderer Scenery(World world, string name, string mesh, Vector3 pos)
     {
         var o = world.CreateObject(name);
         o.Transform.Position = pos;
-        var m = o.Add<DemoMesh>();
-        m.Source = mesh;
-        m.ShadowRadius = shadow;
+        var r = o.Add<MeshRenderer>();
+        r.MeshName = mesh;
+        r.CastsShadow = false;
+        r.IsStatic = true;
+        return r;
+    }
+
+    private static SceneObject Prop(World world, string name, string mesh, Vector3 pos, float yaw, float scale)
+    {
+        var o = world.CreateObject(name);
+        o.Transform.Position = pos;
+        o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        o.Transform.LocalScale = new Vector3(scale);
+        var r = o.Add<MeshRenderer>();
+        r.MeshName = mesh;
+        r.IsStatic = true;
         return o;
     }
 }

@@ -1,4 +1,4 @@
-using Thessarine.Engine;
+using Thessarine.Engine.Hosting;
 
 namespace Thessarine.Desktop.Hosting;
 
@@ -8,26 +8,23 @@ public static class HeadlessRunner
 {
     public static int Run(LaunchOptions options)
     {
-        var clock = new ManualClock(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
-        var session = GameSession.Start(options, clock);
-        var world = session.World;
+        var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Seed = options.Seed,
+            StartUtc = DateTime.UtcNow,
+            LocalOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow),
+            DataFolder = GameSession.DataFolderFor(options),
+        });
+        GameSession.Setup(host.World, options, paintSprites: false);
         bool cancelled = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancelled = true; };
 
         int? limit = options.FrameLimit;
-        for (int frame = 0; (limit == null || frame < limit) && !cancelled && !world.HasQuit; frame++)
-            StepOnce(world, clock);
-
-        world.Quit();
+        for (int frame = 0; (limit == null || frame < limit) && !cancelled && !host.World.HasQuit; frame++)
+            host.Step(1, FrameTimeFor(host.World.Time.TargetFrameRate));
+        host.Quit();
         return Program.ExitOk;
     }
 
     public static float FrameTimeFor(int targetFrameRate) => targetFrameRate > 0 ? 1f / targetFrameRate : 1f / 60f;
-
-    private static void StepOnce(World world, ManualClock clock)
-    {
-        float dt = FrameTimeFor(world.Time.TargetFrameRate);
-        clock.Advance(dt);
-        world.Step(dt);
-    }
 }

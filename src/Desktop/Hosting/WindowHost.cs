@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Thessarine.Desktop.Demo;
 using Thessarine.Desktop.Rendering;
+using Thessarine.Desktop.Ui;
 using Thessarine.Engine;
 using static Raylib_cs.Raylib;
 
@@ -12,11 +12,15 @@ public sealed class WindowHost : IDisposable
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Thessarine";
+    public const string FontFile = "DejaVuSans-Bold.ttf";
 
     private readonly LaunchOptions _options;
     private readonly FrameClock _clock = new();
-    private GameSession? _session;
+    private World? _world;
     private SceneRenderer? _scene;
+    private TextureStore? _textures;
+    private UiFont? _font;
+    private UiRenderer? _ui;
     private int _appliedFps = int.MinValue;
     private int _steppedFrames;
     private bool _paused;
@@ -34,15 +38,25 @@ public sealed class WindowHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         Start();
         while (!ShouldStop()) Frame();
-        _session!.World.Quit();
+        _world!.Quit();
         return _exitCode;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Start()
     {
-        _session = GameSession.Start(_options, new SystemWallClock());
-        _scene = new SceneRenderer(new DemoDrawCollector());
+        _world = new World(new WorldOptions { Clock = new SystemWallClock(), Seed = _options.Seed });
+        var contentRoot = _world.Resources.ContentRoot;
+        _font = new UiFont(contentRoot == null ? "" : Path.Combine(contentRoot, "fonts", FontFile));
+        if (!_font.IsLoaded) _world.Log.Warning($"The font content/fonts/{FontFile} could not be loaded: text uses raylib's pixel font.");
+        _world.Ui.TextMeasurer = _font;
+        var atlas = GameSession.Setup(_world, _options, paintSprites: true);
+        _textures = new TextureStore();
+        if (atlas != null) _textures.AddAtlas(atlas);
+        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures));
+        var particles = new ParticleDrawer(_textures, _world.Resources.Contains<Engine.Graphics.Sprite>("dot") ? _world.Resources.Find<Engine.Graphics.Sprite>("dot") : null);
+        _scene.DrawExtras = particles.Draw;
+        _ui = new UiRenderer(_textures, _font);
         UpdateScreenSize();
     }
 
@@ -50,14 +64,14 @@ public sealed class WindowHost : IDisposable
     private bool ShouldStop()
     {
         if (WindowShouldClose()) return true;
-        if (_session!.World.HasQuit) return true;
+        if (_world!.HasQuit) return true;
         return _options.FrameLimit is int limit && _steppedFrames >= limit;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Frame()
     {
-        var world = _session!.World;
+        var world = _world!;
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         ApplyFrameRate(world);
         UpdatePause(world);
@@ -90,7 +104,7 @@ public sealed class WindowHost : IDisposable
 
     private void UpdateScreenSize()
     {
-        var screen = _session!.World.Screen;
+        var screen = _world!.Screen;
         screen.Width = Math.Max(1, GetRenderWidth());
         screen.Height = Math.Max(1, GetRenderHeight());
     }
@@ -99,6 +113,8 @@ public sealed class WindowHost : IDisposable
     {
         BeginDrawing();
         _scene!.Render(world);
+        _ui!.Draw(world);
+        _scene.RenderOverlays(world);
         if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_paused) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
     }
@@ -121,6 +137,8 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         _scene?.Dispose();
+        _textures?.Dispose();
+        _font?.Dispose();
         if (_windowOpen) CloseWindow();
         _windowOpen = false;
     }

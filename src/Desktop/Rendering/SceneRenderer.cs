@@ -5,57 +5,68 @@ using Thessarine.Engine;
 using Thessarine.Engine.Graphics;
 using static Raylib_cs.Raylib;
 using Camera = Thessarine.Engine.Graphics.Camera;
+using RColor = Raylib_cs.Color;
 
 namespace Thessarine.Desktop.Rendering;
 
-/// <summary>Draws the scene for every enabled camera in depth order. Repeated meshes are drawn in one
-/// instanced call each, because a draw call costs about 10 µs under software GL.</summary>
+/// <summary>Draws the scene for every enabled camera in depth order, each with its culling mask and
+/// viewport. Repeated meshes go out as one instanced call each and static scenery as merged chunks,
+/// because a draw call costs about 10 µs under software GL.</summary>
 public sealed class SceneRenderer : IDisposable
 {
     private readonly LitShaders _shaders = new();
-    private readonly IDrawCollector _collector;
-    private readonly List<DrawItem> _items = new();
-    private readonly Dictionary<GpuMesh, List<int>> _buckets = new();
-    private readonly List<GpuMesh> _bucketOrder = new();
-    private readonly List<int> _transparent = new();
+    private readonly MeshCache _meshes = new();
+    private readonly Dictionary<Camera, DrawList> _lists = new();
+    private readonly Dictionary<Camera, RenderTexture2D> _targets = new();
     private readonly List<Matrix4x4> _matrices = new();
     private readonly List<Matrix4x4> _shadowMatrices = new();
-    private readonly Dictionary<Camera, RenderTexture2D> _targets = new();
+    private readonly List<MeshDraw> _transparent = new();
     private readonly GpuMesh _shadowDisc;
+    private readonly WorldSpriteDrawer? _sprites;
 
-    public SceneRenderer(IDrawCollector collector)
+    public SceneRenderer(WorldSpriteDrawer? sprites = null)
     {
-        _collector = collector;
         _shadowDisc = GpuMesh.Upload(ShadowDisc.Build(24));
+        _sprites = sprites;
     }
 
-    /// <summary>Draws made in the last frame (for the benchmark and tests).</summary>
+    /// <summary>Draw calls made in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
-    public int LastVisibleItems { get; private set; }
-    /// <summary>Extra drawing inside each camera's 3D pass (particles, sprites).</summary>
-    public Action<World, Camera, Frustum>? DrawExtras { get; set; }
+    /// <summary>Meshes that passed culling in the last frame.</summary>
+    public int LastVisibleMeshes { get; private set; }
+    /// <summary>Extra drawing inside each camera's 3D pass (particles), in raylib space.</summary>
+    public Action<World, Camera, Camera3D, Frustum>? DrawExtras { get; set; }
+    public int LastSprites => _sprites?.LastDrawn ?? 0;
 
+    /// <summary>Clears with the fog colour and draws every camera that clears its view, by depth.</summary>
     public void Render(World world)
     {
-        LastDrawCalls = 0; LastVisibleItems = 0;
-        _items.Clear();
-        _collector.Collect(world, _items);
+        LastDrawCalls = 0; LastVisibleMeshes = 0;
+        _meshes.Release(world.Drawables.RetiredMeshes);
         ClearBackground(RaylibConvert.Color(world.Render.FogColor.WithAlpha(1f)));
-        var cams = Camera.AllEnabled(world);
         bool direct = true;
-        foreach (var cam in cams)
+        foreach (var cam in Camera.AllEnabled(world))
         {
-            if (direct && !cam.ClearDepthOnly && IsFullScreen(cam)) DrawCamera(world, cam);
+            if (cam.ClearDepthOnly) continue;
+            if (direct && IsFullScreen(cam)) DrawCamera(world, cam);
             else DrawIntoSlot(world, cam);
             direct = false;
         }
     }
 
+    /// <summary>Cameras that only clear depth draw over everything else, the screens included
+    /// (a preview of an object over the UI).</summary>
+    public void RenderOverlays(World world)
+    {
+        foreach (var cam in Camera.AllEnabled(world))
+            if (cam.ClearDepthOnly) DrawIntoSlot(world, cam);
+    }
+
     private static bool IsFullScreen(Camera cam) =>
         cam.Viewport.X <= 0f && cam.Viewport.Y <= 0f && cam.Viewport.Width >= 1f && cam.Viewport.Height >= 1f;
 
-    /// <summary>A camera that covers only part of the screen (or draws over it) renders into its own
-    /// texture, which is then put into its slot: raylib's 3D mode takes the aspect of the whole target.</summary>
+    /// <summary>A camera that covers part of the screen, or draws over it, renders into its own texture,
+    /// which is then put into its slot: raylib's 3D mode takes the aspect of the whole target.</summary>
     private void DrawIntoSlot(World world, Camera cam)
     {
         var px = cam.PixelRect;
@@ -67,54 +78,102 @@ public sealed class SceneRenderer : IDisposable
             _targets[cam] = rt;
         }
         BeginTextureMode(rt);
-        ClearBackground(cam.ClearDepthOnly ? new Raylib_cs.Color(0, 0, 0, 0) : RaylibConvert.Color(world.Render.FogColor.WithAlpha(1f)));
+        ClearBackground(cam.ClearDepthOnly ? new RColor(0, 0, 0, 0) : RaylibConvert.Color(world.Render.FogColor.WithAlpha(1f)));
         DrawCamera(world, cam);
         EndTextureMode();
         float top = world.Screen.Height - px.Y - h;
-        DrawTexturePro(rt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(px.X, top, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawTexturePro(rt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(px.X, top, w, h), Vector2.Zero, 0f, RColor.White);
         LastDrawCalls++;
     }
 
     private void DrawCamera(World world, Camera cam)
     {
+        if (!_lists.TryGetValue(cam, out var list)) _lists[cam] = list = new DrawList();
+        world.Drawables.Collect(cam, list);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         var rc = RaylibConvert.Camera(cam);
         BeginMode3D(rc);
         _shaders.SetScene(world.Render, rc.Position);
         var frustum = Frustum.From(cam);
-        Sort(cam, frustum);
-        DrawOpaque();
+        _transparent.Clear();
+        _shadowMatrices.Clear();
+        DrawStatic(list, frustum);
+        DrawGroups(list, frustum);
         DrawShadows();
         DrawTransparent(cam);
-        DrawExtras?.Invoke(world, cam, frustum);
+        _sprites?.Draw(list.Sprites, rc, frustum);
+        DrawExtras?.Invoke(world, cam, rc, frustum);
         EndMode3D();
     }
 
-    private void Sort(Camera cam, in Frustum frustum)
+    private unsafe void DrawStatic(DrawList list, in Frustum frustum)
     {
-        foreach (var l in _buckets.Values) l.Clear();
-        _bucketOrder.Clear();
-        _transparent.Clear();
-        _shadowMatrices.Clear();
-        int mask = cam.CullingMask;
-        for (int i = 0; i < _items.Count; i++)
+        var plain = _shaders.PlainMaterial;
+        plain.Maps[0].Color = RColor.White;
+        foreach (var chunk in list.Static)
         {
-            var it = _items[i];
-            if ((mask & (1 << it.Layer)) == 0) continue;
-            var center = Vector3.Transform(it.Mesh.LocalBounds.Center, it.World);
-            float scale = MaxScale(it.World);
-            if (!frustum.Intersects(center, it.Mesh.LocalRadius * scale)) continue;
-            LastVisibleItems++;
-            if (it.ShadowRadius > 0f)
-            {
-                var s = Matrix4x4.CreateScale(it.ShadowRadius, 1f, it.ShadowRadius) * Matrix4x4.CreateTranslation(it.ShadowPosition + new Vector3(0, 0.04f, 0));
-                _shadowMatrices.Add(RaylibConvert.InstanceMatrix(s, Engine.Color.Black));
-            }
-            if (it.IsTransparent) { _transparent.Add(i); continue; }
-            if (!_buckets.TryGetValue(it.Mesh, out var list)) _buckets[it.Mesh] = list = new List<int>();
-            if (list.Count == 0) _bucketOrder.Add(it.Mesh);
-            list.Add(i);
+            var b = chunk.Bounds;
+            if (!frustum.Intersects(b.Center, b.Extents.Length())) continue;
+            DrawMesh(_meshes.Get(chunk.Mesh).Mesh, plain, Matrix4x4.Identity);
+            LastDrawCalls++;
+            foreach (var m in chunk.Members) AddShadow(m);
         }
+    }
+
+    private unsafe void DrawGroups(DrawList list, in Frustum frustum)
+    {
+        var plain = _shaders.PlainMaterial;
+        var inst = _shaders.InstancedMaterial;
+        inst.Maps[0].Color = RColor.White;
+        var draws = CollectionsMarshal.AsSpan(list.Meshes);
+        foreach (var g in list.Groups)
+        {
+            var gpu = _meshes.Get(g.Mesh);
+            if (gpu.IsEmpty) continue;
+            _matrices.Clear();
+            MeshDraw single = default;
+            for (int i = g.Start; i < g.Start + g.Count; i++)
+            {
+                ref readonly var d = ref draws[i];
+                var center = Vector3.Transform(gpu.LocalBounds.Center, d.World);
+                if (!frustum.Intersects(center, gpu.LocalRadius * MaxScale(d.World))) continue;
+                LastVisibleMeshes++;
+                AddShadow(d.Renderer);
+                if (d.Color.A < 0.999f) { _transparent.Add(d); continue; }
+                single = d;
+                _matrices.Add(RaylibConvert.InstanceMatrix(d.World, d.Color));
+            }
+            if (_matrices.Count == 1)
+            {
+                plain.Maps[0].Color = RaylibConvert.Color(single.Color);
+                DrawMesh(gpu.Mesh, plain, Handedness.ToRaylib(single.World));
+                LastDrawCalls++;
+            }
+            else if (_matrices.Count > 1)
+            {
+                DrawInstanced(gpu, inst, _matrices);
+                LastDrawCalls++;
+            }
+        }
+    }
+
+    /// <summary>A blob on the ground under the renderer (at the lowest point of its mesh); a part whose
+    /// ancestor already casts one adds none.</summary>
+    private void AddShadow(MeshRenderer r)
+    {
+        if (!r.CastsShadow) return;
+        float radius = r.EffectiveShadowRadius;
+        if (radius <= 0f) return;
+        for (var p = r.Transform.Parent; p != null; p = p.Parent)
+        {
+            var pr = p.Object.Find<MeshRenderer>();
+            if (pr != null && pr.CastsShadow && pr.IsActiveAndEnabled) return;
+        }
+        var pos = r.Transform.Position;
+        pos.Y = r.WorldBounds.Min.Y + 0.04f;
+        var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(pos);
+        _shadowMatrices.Add(RaylibConvert.InstanceMatrix(m, Engine.Color.Black));
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -123,30 +182,6 @@ public sealed class SceneRenderer : IDisposable
         float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
         float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
-
-    private unsafe void DrawOpaque()
-    {
-        var plain = _shaders.PlainMaterial;
-        var inst = _shaders.InstancedMaterial;
-        inst.Maps[0].Color = Raylib_cs.Color.White;
-        foreach (var mesh in _bucketOrder)
-        {
-            var list = _buckets[mesh];
-            if (list.Count == 1)
-            {
-                var it = _items[list[0]];
-                plain.Maps[0].Color = RaylibConvert.Color(it.Tint);
-                DrawMesh(mesh.Mesh, plain, Handedness.ToRaylib(it.World));
-            }
-            else
-            {
-                _matrices.Clear();
-                foreach (int i in list) _matrices.Add(RaylibConvert.InstanceMatrix(_items[i].World, _items[i].Tint));
-                DrawInstanced(mesh, inst, _matrices);
-            }
-            LastDrawCalls++;
-        }
     }
 
     private static unsafe void DrawInstanced(GpuMesh mesh, Raylib_cs.Material mat, List<Matrix4x4> matrices)
@@ -159,13 +194,13 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_shadowMatrices.Count == 0) return;
         var inst = _shaders.InstancedMaterial;
-        inst.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 110);
+        inst.Maps[0].Color = new RColor(255, 255, 255, 115);
         _shaders.SetUnlit(true);
         Rlgl.DisableDepthMask();
         DrawInstanced(_shadowDisc, inst, _shadowMatrices);
         Rlgl.EnableDepthMask();
         _shaders.SetUnlit(false);
-        inst.Maps[0].Color = Raylib_cs.Color.White;
+        inst.Maps[0].Color = RColor.White;
         LastDrawCalls++;
     }
 
@@ -173,15 +208,13 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_transparent.Count == 0) return;
         var eye = cam.Transform.Position;
-        _transparent.Sort((a, b) =>
-            Vector3.DistanceSquared(eye, _items[b].World.Translation).CompareTo(Vector3.DistanceSquared(eye, _items[a].World.Translation)));
+        _transparent.Sort((a, b) => Vector3.DistanceSquared(eye, b.World.Translation).CompareTo(Vector3.DistanceSquared(eye, a.World.Translation)));
         var plain = _shaders.PlainMaterial;
         Rlgl.DisableDepthMask();
-        foreach (int i in _transparent)
+        foreach (var d in _transparent)
         {
-            var it = _items[i];
-            plain.Maps[0].Color = RaylibConvert.Color(it.Tint);
-            DrawMesh(it.Mesh.Mesh, plain, Handedness.ToRaylib(it.World));
+            plain.Maps[0].Color = RaylibConvert.Color(d.Color);
+            DrawMesh(_meshes.Get(d.Mesh).Mesh, plain, Handedness.ToRaylib(d.World));
             LastDrawCalls++;
         }
         Rlgl.EnableDepthMask();
@@ -191,6 +224,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var rt in _targets.Values) UnloadRenderTexture(rt);
         _targets.Clear();
+        _meshes.Dispose();
         _shadowDisc.Dispose();
         _shaders.Dispose();
     }

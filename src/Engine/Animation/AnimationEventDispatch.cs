@@ -5,7 +5,8 @@ namespace Thessarine.Engine.Animation;
 
 /// <summary>
 /// Delivers clip events: calls the method named by the event, taking one int, on every component of
-/// the object, in component order. The method is looked up once per (type, name) and kept as a delegate.
+/// the object, in component order, disabled components included (the animator's object is active, and
+/// relays decide for themselves). The method is looked up once per (type, name) and kept as a delegate.
 /// </summary>
 internal static class AnimationEventDispatch
 {

@@ -7,6 +7,8 @@ namespace Thessarine.Engine.Animation;
 /// <para>Only an enabled animator on an active object takes parameter changes, evaluates and fires
 /// events. Disabling it or deactivating its object loses its state: the next enable starts over in
 /// the initial state with the parameter defaults.</para>
+/// <para>A parameter name the controller lacks, or one of another type, is ignored with one warning
+/// per name and animator, so a per-frame setter does not flood the log.</para>
 /// </summary>
 public sealed class Animator : Component
 {
@@ -168,7 +170,7 @@ public sealed class Animator : Component
             double b = a + remaining * st.Speed;
             double at = b;
             var exit = hops < MaxTransitionsPerFrame ? NextExitTransition(st, a, b, out at) : null;
-            if (!FireEvents(st, a, at, gen)) return;
+            if (!FireEvents(st, a, at, gen, endsAtExit: exit != null)) return;
             if (exit == null) { _stateTime = b; break; }
             remaining -= (at - a) / st.Speed;
             Take(exit);
@@ -238,9 +240,10 @@ public sealed class Animator : Component
         _stateTime = 0;
     }
 
-    /// <summary>Fires the events of the state's clip with times in [a, b) of state time (a non-looping
-    /// clip's end counts when b reaches it). False when a handler reset, disabled or removed this animator.</summary>
-    private bool FireEvents(AnimatorState st, double a, double b, int gen)
+    /// <summary>Fires the events of the state's clip with times in [a, b) of state time. A non-looping
+    /// clip's end counts when b reaches it; when the state is left at b by an exit time, events that
+    /// close a play at b count too. False when a handler reset, disabled or removed this animator.</summary>
+    private bool FireEvents(AnimatorState st, double a, double b, int gen, bool endsAtExit)
     {
         var clip = st.Clip;
         if (clip == null || clip.Events.Count == 0 || !(b > a)) return true;
@@ -253,7 +256,8 @@ public sealed class Animator : Component
                 for (int i = 0; i < events.Count; i++)
                 {
                     double t = k * len + events[i].Time;
-                    if (t < a || t >= b) continue;
+                    bool closesPlay = endsAtExit && t == b && events[i].Time > 0f;
+                    if (t < a || (t >= b && !closesPlay)) continue;
                     if (!Fire(events[i], gen)) return false;
                 }
             return true;

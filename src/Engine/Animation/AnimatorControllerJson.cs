@@ -1,26 +1,23 @@
 using System.Globalization;
 using System.Text.Json;
+using Thessarine.Engine.Resources;
 
 namespace Thessarine.Engine.Animation;
-
-/// <summary>A controller file that cannot be used; the message names the file and the JSON path.</summary>
-public sealed class AnimatorContentException : Exception
-{
-    public AnimatorContentException(string fileName, string jsonPath, string problem, Exception? inner = null)
-        : base($"{fileName}: {jsonPath}: {problem}", inner)
-    {
-        FileName = fileName; JsonPath = jsonPath;
-    }
-    public string FileName { get; }
-    public string JsonPath { get; }
-}
 
 /// <summary>
 /// Reads animator controllers from content/animations/*.json (format in content/animations/README.md).
 /// Unknown keys are errors so that typing mistakes show up at load rather than as a still animation.
+/// A defect throws a <see cref="ContentException"/> naming the file and the JSON path.
 /// </summary>
 public static class AnimatorControllerJson
 {
+    /// <summary>Makes the controllers in content/animations findable by file name.</summary>
+    public static void RegisterLoader(ResourceRegistry registry, string folder = "animations") =>
+        registry.RegisterLoader(folder, s => Parse(s.Text, s.RelativePath));
+
+    private static ContentException Fail(string file, string path, string message) =>
+        new(new[] { new ContentError(file, path, message) });
+
     private static readonly JsonDocumentOptions s_options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public static AnimatorController Parse(string json, string fileName)
@@ -29,14 +26,14 @@ public static class AnimatorControllerJson
         try { doc = JsonDocument.Parse(json, s_options); }
         catch (JsonException ex)
         {
-            throw new AnimatorContentException(fileName, $"line {ex.LineNumber + 1}", $"not valid JSON: {ex.Message}", ex);
+            throw Fail(fileName, ex.Path ?? "$", $"not valid JSON (line {ex.LineNumber + 1}): {ex.Message}");
         }
         using (doc)
         {
             var r = new Reader(fileName);
             var ctl = r.Controller(doc.RootElement);
             try { ctl.Compile(); }
-            catch (InvalidOperationException ex) { throw new AnimatorContentException(fileName, "$", ex.Message, ex); }
+            catch (InvalidOperationException ex) { throw Fail(fileName, "$", ex.Message); }
             return ctl;
         }
     }
@@ -46,7 +43,7 @@ public static class AnimatorControllerJson
         private readonly string _file;
         public Reader(string file) { _file = file; }
 
-        private AnimatorContentException Error(string path, string problem) => new(_file, path, problem);
+        private ContentException Error(string path, string problem) => Fail(_file, path, problem);
 
         public AnimatorController Controller(JsonElement root)
         {

@@ -2,7 +2,11 @@ namespace Thessarine.Engine.Animation;
 
 /// <summary>One key of a <see cref="Curve"/>. Tangents are slopes (value per second); NaN asks the
 /// curve to pick a smooth slope from the neighbouring keys.</summary>
-public readonly record struct Keyframe(float Time, float Value, float InTangent = float.NaN, float OutTangent = float.NaN);
+public readonly record struct Keyframe(float Time, float Value, float InTangent = float.NaN, float OutTangent = float.NaN)
+{
+    // Content creates keys empty and then sets fields: leave the tangents to the curve unless given.
+    public Keyframe() : this(0f, 0f) { }
+}
 
 public enum CurveMode
 {
@@ -21,9 +25,9 @@ public enum CurveMode
 public sealed class Curve
 {
     private readonly List<Keyframe> _keys = new();
-    // Tangents with NaN resolved; rebuilt when keys change.
-    private float[] _in = Array.Empty<float>(), _out = Array.Empty<float>();
-    private bool _dirty = true;
+    // In and out tangents with NaN resolved, interleaved; null until needed after a key change.
+    // Built aside and published in one store, so worlds sharing a clip on other threads read a whole table.
+    private float[]? _tangents;
 
     public CurveMode Mode { get; set; }
 
@@ -44,6 +48,18 @@ public sealed class Curve
         new(CurveMode.Smooth, new Keyframe(t0, v0, 0f, 0f), new Keyframe(t1, v1, 0f, 0f));
 
     public IReadOnlyList<Keyframe> Keys => _keys;
+
+    /// <summary>All keys at once (sorted on the way in); what content files set.</summary>
+    public Keyframe[] Keyframes
+    {
+        get => _keys.ToArray();
+        set
+        {
+            _keys.Clear();
+            _tangents = null;
+            foreach (var k in value) AddKey(k);
+        }
+    }
     public int Count => _keys.Count;
     public float StartTime => _keys.Count == 0 ? 0f : _keys[0].Time;
     public float EndTime => _keys.Count == 0 ? 0f : _keys[^1].Time;
@@ -57,12 +73,12 @@ public sealed class Curve
         while (i < _keys.Count && _keys[i].Time < key.Time) i++;
         if (i < _keys.Count && _keys[i].Time == key.Time) _keys[i] = key;
         else _keys.Insert(i, key);
-        _dirty = true;
+        _tangents = null;
     }
 
     public void AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
-    public void Clear() { _keys.Clear(); _dirty = true; }
+    public void Clear() { _keys.Clear(); _tangents = null; }
 
     public float Evaluate(float time)
     {
@@ -87,16 +103,16 @@ public sealed class Curve
             case CurveMode.Step: return a.Value;
             case CurveMode.Linear: return a.Value + (b.Value - a.Value) * u;
         }
-        if (_dirty) ResolveTangents();
-        float m0 = _out[lo] * dt, m1 = _in[lo + 1] * dt;
+        var tan = _tangents ?? ResolveTangents();
+        float m0 = tan[2 * lo + 1] * dt, m1 = tan[2 * (lo + 1)] * dt;
         float u2 = u * u, u3 = u2 * u;
         return (2 * u3 - 3 * u2 + 1) * a.Value + (u3 - 2 * u2 + u) * m0 + (-2 * u3 + 3 * u2) * b.Value + (u3 - u2) * m1;
     }
 
-    private void ResolveTangents()
+    private float[] ResolveTangents()
     {
         int n = _keys.Count;
-        if (_in.Length != n) { _in = new float[n]; _out = new float[n]; }
+        var tan = new float[2 * n];
         for (int i = 0; i < n; i++)
         {
             float auto;
@@ -107,9 +123,10 @@ public sealed class Curve
                 var q = _keys[i + 1];
                 auto = (q.Value - p.Value) / (q.Time - p.Time);
             }
-            _in[i] = float.IsNaN(_keys[i].InTangent) ? auto : _keys[i].InTangent;
-            _out[i] = float.IsNaN(_keys[i].OutTangent) ? auto : _keys[i].OutTangent;
+            tan[2 * i] = float.IsNaN(_keys[i].InTangent) ? auto : _keys[i].InTangent;
+            tan[2 * i + 1] = float.IsNaN(_keys[i].OutTangent) ? auto : _keys[i].OutTangent;
         }
-        _dirty = false;
+        _tangents = tan;
+        return tan;
     }
 }

@@ -56,7 +56,7 @@ public sealed class DrawRegistry
         var statics = new List<MeshRenderer>();
         foreach (var r in _renderers)
             if (r is MeshRenderer { IsStatic: true } mr && mr.IsActiveAndEnabled) statics.Add(mr);
-        // Pre-order keeps the merged vertex order independent of enable history.
+        // Creation order keeps the merged vertex order independent of enable history.
         statics.Sort((a, b) => a.Object.InstanceId.CompareTo(b.Object.InstanceId));
         AddChunks(StaticBatch.Build(statics, cellSize, maxVertices));
     }
@@ -131,28 +131,45 @@ public sealed class DrawRegistry
                     break;
             }
         }
-        var span = CollectionsMarshal.AsSpan(list.Meshes);
-        span.Sort(s_order);
-        int start = 0;
-        for (int i = 1; i <= span.Length; i++)
+        GroupMeshes(list);
+    }
+
+    // Counting sort into runs of one (mesh, material), in first-seen order: linear, and it moves each
+    // 100-byte draw once instead of the n·log n swaps of a comparison sort.
+    private readonly Dictionary<long, int> _groupOf = new();
+    private readonly List<MeshDraw> _unsorted = new();
+    private readonly List<int> _itemGroup = new();
+    private readonly List<int> _groupNext = new();
+
+    private void GroupMeshes(DrawList list)
+    {
+        _groupOf.Clear(); _unsorted.Clear(); _itemGroup.Clear(); _groupNext.Clear();
+        _unsorted.AddRange(list.Meshes);
+        var groups = list.Groups;
+        foreach (var d in _unsorted)
         {
-            if (i < span.Length && SameGroup(span[i], span[start])) continue;
-            if (span.Length > 0) list.Groups.Add(new InstanceGroup(span[start].Mesh, span[start].Renderer.Material, start, i - start));
-            start = i;
+            long key = ((long)d.Mesh.Id << 32) | (uint)(d.Renderer.Material?.Id ?? 0);
+            if (!_groupOf.TryGetValue(key, out int g))
+            {
+                g = groups.Count;
+                _groupOf[key] = g;
+                groups.Add(new InstanceGroup(d.Mesh, d.Renderer.Material, 0, 0));
+            }
+            groups[g] = groups[g] with { Count = groups[g].Count + 1 };
+            _itemGroup.Add(g);
         }
+        int start = 0;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            groups[g] = groups[g] with { Start = start };
+            _groupNext.Add(start);
+            start += groups[g].Count;
+        }
+        var dest = CollectionsMarshal.AsSpan(list.Meshes);
+        var src = CollectionsMarshal.AsSpan(_unsorted);
+        var next = CollectionsMarshal.AsSpan(_groupNext);
+        for (int i = 0; i < src.Length; i++) dest[next[_itemGroup[i]]++] = src[i];
     }
 
     private static bool InMask(int mask, int layer) => (uint)layer < 32u && (mask & (1 << layer)) != 0;
-
-    private static bool SameGroup(in MeshDraw a, in MeshDraw b) =>
-        ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Renderer.Material, b.Renderer.Material);
-
-    // A cached delegate: sorting with a struct comparer would allocate one per call.
-    private static readonly Comparison<MeshDraw> s_order = static (a, b) =>
-    {
-        int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
-        if (c != 0) return c;
-        c = (a.Renderer.Material?.Id ?? 0).CompareTo(b.Renderer.Material?.Id ?? 0);
-        return c != 0 ? c : a.Renderer.Object.InstanceId.CompareTo(b.Renderer.Object.InstanceId);
-    };
 }

@@ -95,6 +95,17 @@ public sealed class CharacterController : Collider
             if (n.Y > GroundNormalY) grounded = true;
 
             var rest = dir * (dist - advance);
+            if (n.Y < cosSlope && StepOffset > 0f && (grounded || IsGrounded))
+            {
+                var across = new Vector3(rest.X, 0f, rest.Z);
+                if (across.LengthSquared() > 1e-8f && TryStepUp(ref c, shape, across, skin, cosSlope, out var left))
+                {
+                    grounded = true;
+                    flags |= CollisionFlags.Below;
+                    remaining = left;
+                    continue;
+                }
+            }
             var slid = rest - n * Vector3.Dot(rest, n);
             // A wall or too steep a slope may be slid along but not climbed.
             if (n.Y < cosSlope && slid.Y > 0f && rest.Y <= 0f) slid.Y = 0f;
@@ -108,6 +119,31 @@ public sealed class CharacterController : Collider
         Velocity = dt > 0f ? (Transform.Position - startPos) / dt : Vector3.Zero;
         _near.Clear();
         return flags;
+    }
+
+    /// <summary>Up by the step offset, across, then down onto walkable ground; false (and the capsule
+    /// unmoved) when there is no such ledge within reach.</summary>
+    private bool TryStepUp(ref Vector3 c, in WorldShape shape, Vector3 across, float skin, float cosSlope, out Vector3 left)
+    {
+        left = Vector3.Zero;
+        var p = c;
+        float up = StepOffset;
+        if (SweepNearest(shape.MovedTo(p), Vector3.UnitY, up + skin, out float d, out _)) up = MathF.Max(0f, d - skin);
+        if (up <= skin) return false;
+        p.Y += up;
+
+        float len = across.Length();
+        var dir = across / len;
+        float adv = len;
+        if (SweepNearest(shape.MovedTo(p), dir, len + skin, out d, out _)) adv = Math.Clamp(d - skin, 0f, len);
+        if (adv < 1e-3f) return false;
+        p += dir * adv;
+
+        if (!SweepNearest(shape.MovedTo(p), -Vector3.UnitY, up + skin, out d, out var ground) || ground.Y < cosSlope) return false;
+        p.Y -= Math.Clamp(d - skin, 0f, up);
+        c = p;
+        left = dir * (len - adv);
+        return true;
     }
 
     private bool Blocks(Collider o) =>

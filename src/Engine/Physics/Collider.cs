@@ -14,13 +14,13 @@ public abstract class Collider : Component
 
     // Bookkeeping of the physics world; valid while registered.
     internal int Slot = -1;
+    internal Transform Tf = null!; // cached: the per-step scan reads it for every collider
     internal int Id;
     internal WorldShape Shape;
     internal Bounds CachedBounds;
     internal int SeenVersion;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InLargeList;
-    internal int QueryStamp;
 
     /// <summary>World-space axis-aligned box around the shape, from the current transform.</summary>
     public Bounds Bounds => BuildShape().Bounds;

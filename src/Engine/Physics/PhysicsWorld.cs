@@ -17,11 +17,11 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> _candidates = new();
     private readonly List<RaycastHit> _nearestScratch = new();
     private readonly uint[] _triggerPairOff = new uint[32];
-    private Bounds _extent;
+    private Vector3 _extentMin, _extentMax;
     private bool _hasExtent;
     private int _nextId;
 
-    public PhysicsWorld() : this(4f) { }
+    public PhysicsWorld() : this(6f) { }
 
     /// <param name="cellSize">Edge of a broadphase cell in metres; about the size of a typical collider.</param>
     public PhysicsWorld(float cellSize)
@@ -44,6 +44,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (c.Slot >= 0) return;
         if (c.Id == 0) c.Id = ++_nextId;
+        c.Tf = c.Transform;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         Rebuild(c);
@@ -55,9 +56,15 @@ public sealed class PhysicsWorld : EngineSystem
         if (c.Slot < 0) return;
         _grid.Remove(c);
         int last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[c.Slot] = moved;
-        moved.Slot = c.Slot;
+        if (c.Slot != last)
+        {
+            // The grid files colliders by slot: re-file the one that takes over the freed slot.
+            var moved = _colliders[last];
+            _grid.Remove(moved);
+            _colliders[c.Slot] = moved;
+            moved.Slot = c.Slot;
+            _grid.Insert(moved);
+        }
         _colliders.RemoveAt(last);
         c.Slot = -1;
     }
@@ -66,11 +73,14 @@ public sealed class PhysicsWorld : EngineSystem
     {
         c.Shape = c.BuildShape();
         c.CachedBounds = c.Shape.Bounds;
-        c.SeenVersion = c.Transform.Version;
+        c.SeenVersion = c.Tf.Version;
         c.MarkShapeFieldsSeen();
+        // Grow-only extent of everything ever registered: rays are clipped to it before the grid walk.
         var b = c.CachedBounds;
-        if (!_hasExtent) { _extent = b; _hasExtent = true; }
-        else { _extent.Encapsulate(b.Min); _extent.Encapsulate(b.Max); }
+        var min = b.Center - b.Extents;
+        var max = b.Center + b.Extents;
+        if (!_hasExtent) { _extentMin = min; _extentMax = max; _hasExtent = true; }
+        else { _extentMin = Vector3.Min(_extentMin, min); _extentMax = Vector3.Max(_extentMax, max); }
     }
 
     /// <summary>Brings every moved or reshaped collider up to date (skipping unmoved ones by transform version).</summary>
@@ -80,7 +90,7 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Transform.Version == c.SeenVersion && !c.ShapeFieldsChanged()) continue;
+            if (c.Tf.Version == c.SeenVersion && !c.ShapeFieldsChanged()) continue;
             Rebuild(c);
             _grid.Update(c);
         }
@@ -163,7 +173,7 @@ public sealed class PhysicsWorld : EngineSystem
             results.Add(new RaycastHit { Collider = c, Distance = d, Point = ray.Origin + dir * d, Normal = n });
         }
         _candidates.Clear();
-        if (results.Count > 1) results.Sort(NearestFirst.Instance);
+        if (results.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Sort(s_nearestFirst);
         return results.Count;
     }
 
@@ -207,8 +217,8 @@ public sealed class PhysicsWorld : EngineSystem
     private bool ClipToExtent(Vector3 o, Vector3 d, float maxDistance, out float t0, out float t1)
     {
         t0 = 0f; t1 = maxDistance;
-        var min = _extent.Min - new Vector3(0.01f);
-        var max = _extent.Max + new Vector3(0.01f);
+        var min = _extentMin - new Vector3(0.01f);
+        var max = _extentMax + new Vector3(0.01f);
         for (int axis = 0; axis < 3; axis++)
         {
             float oa = o[axis], da = d[axis], lo = min[axis], hi = max[axis];
@@ -226,9 +236,6 @@ public sealed class PhysicsWorld : EngineSystem
         return true;
     }
 
-    private sealed class NearestFirst : IComparer<RaycastHit>
-    {
-        public static readonly NearestFirst Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
-    }
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<RaycastHit> s_nearestFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
 }

@@ -12,20 +12,97 @@ namespace Thessarine.Engine.Physics;
 /// </summary>
 internal static class ShapeQueries
 {
-    /// <summary>True when the two shapes intersect or touch.</summary>
+    /// <summary>True when the two shapes intersect or touch. Pairs of round shapes and sphere against box
+    /// are answered in closed form (several times faster than the general test, and just as exact); the
+    /// rest go to the general convex test.</summary>
     public static bool Overlap(in WorldShape a, in WorldShape b)
     {
-        if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Sphere)
+        if (b.Kind == ShapeKind.Sphere && a.Kind != ShapeKind.Sphere) return Overlap(b, a);
+        if (a.Kind == ShapeKind.Sphere)
         {
-            float r = a.Radius + b.Radius;
-            return Vector3.DistanceSquared(a.Position, b.Position) <= r * r;
+            switch (b.Kind)
+            {
+                case ShapeKind.Sphere:
+                {
+                    float r = a.Radius + b.Radius;
+                    return Vector3.DistanceSquared(a.Position, b.Position) <= r * r;
+                }
+                case ShapeKind.Box:
+                {
+                    var local = Vector3.Transform(a.Position - b.Position, Quaternion.Conjugate(b.Rotation));
+                    var closest = Vector3.Clamp(local, -b.HalfExtents, b.HalfExtents);
+                    return Vector3.DistanceSquared(local, closest) <= a.Radius * a.Radius;
+                }
+                default:
+                {
+                    Segment(b, out var p, out var q);
+                    float r = a.Radius + b.Radius;
+                    return Vector3.DistanceSquared(a.Position, ClosestOnSegment(a.Position, p, q)) <= r * r;
+                }
+            }
         }
+        if (a.Kind == ShapeKind.Capsule && b.Kind == ShapeKind.Capsule)
+        {
+            Segment(a, out var p1, out var q1);
+            Segment(b, out var p2, out var q2);
+            float r = a.Radius + b.Radius;
+            return SegmentDistanceSquared(p1, q1, p2, q2) <= r * r;
+        }
+        return OverlapGeneral(a, b);
+    }
+
+    /// <summary>The general convex test, for every pair of kinds.</summary>
+    internal static bool OverlapGeneral(in WorldShape a, in WorldShape b)
+    {
         return a.Kind switch
         {
             ShapeKind.Sphere => OverlapB(new SupportPrimitives.Sphere(a.Radius), a, b),
             ShapeKind.Box => OverlapB(new SupportPrimitives.Box(a.HalfExtents), a, b),
             _ => OverlapB(new SupportPrimitives.Capsule(a.Radius, a.HalfLength), a, b),
         };
+    }
+
+    private static void Segment(in WorldShape capsule, out Vector3 p, out Vector3 q)
+    {
+        var half = Vector3.Transform(Vector3.UnitY, capsule.Rotation) * capsule.HalfLength;
+        p = capsule.Position - half;
+        q = capsule.Position + half;
+    }
+
+    private static Vector3 ClosestOnSegment(Vector3 x, Vector3 p, Vector3 q)
+    {
+        var d = q - p;
+        float len2 = d.LengthSquared();
+        if (len2 < 1e-12f) return p;
+        return p + d * Math.Clamp(Vector3.Dot(x - p, d) / len2, 0f, 1f);
+    }
+
+    /// <summary>Squared distance between segments p1q1 and p2q2 (closest points by clamped parameters).</summary>
+    internal static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
+        float s, t;
+        const float eps = 1e-12f;
+        if (a <= eps && e <= eps) return r.LengthSquared();
+        if (a <= eps) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= eps) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > eps ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
     private static bool OverlapB<TA>(in TA sa, in WorldShape a, in WorldShape b) where TA : struct, ISupportMappable

@@ -3,103 +3,128 @@ using System.Numerics;
 namespace Thessarine.Engine.Physics;
 
 /// <summary>
-/// Uniform grid broadphase keyed by cell coordinates. A collider sits in every cell its bounds touch;
-/// one that would span more than <see cref="MaxCellsPerCollider"/> cells (ground, sea) goes to a short
-/// list that every query visits. Empty cells go back to a pool, so a settled scene allocates nothing.
+/// Uniform grid broadphase keyed by cell coordinates. A collider sits in every cell its bounds touch
+/// (with a small margin, so that small moves do not re-file it); one that would span more than
+/// <see cref="MaxCellsPerCollider"/> cells (ground, sea) goes to a short list that every query visits.
+/// Cells hold registry slots, and bounds live in a dense array by slot, so a query touches a collider
+/// object only when its bounds match. Empty cells go back to a pool: a settled scene allocates nothing.
 /// </summary>
 internal sealed class SpatialHash
 {
     public const int MaxCellsPerCollider = 64;
     private const int CoordLimit = (1 << 20) - 1;
 
-    private readonly float _cellSize, _inv;
-    private readonly Dictionary<long, List<Collider>> _cells = new();
-    private readonly Stack<List<Collider>> _pool = new();
-    private readonly List<Collider> _large = new();
-    private readonly List<Collider> _all;
+    private struct Entry
+    {
+        public Vector3 Min, Max;
+        public int Stamp;
+    }
+
+    private readonly float _cellSize, _inv, _margin;
+    private readonly CellTable _cells = new();
+    private readonly Stack<List<int>> _pool = new();
+    private readonly List<int> _large = new();
+    private readonly List<Collider> _all;   // the registry, indexed by slot
+    private Entry[] _entries = new Entry[256];
     private int _stamp;
 
     public SpatialHash(float cellSize, List<Collider> all)
     {
         _cellSize = cellSize;
         _inv = 1f / cellSize;
+        _margin = cellSize * 0.125f;
         _all = all;
     }
 
-    public float CellSize => _cellSize;
     public int OccupiedCells => _cells.Count;
 
+    /// <summary>Files the collider at its slot from its cached bounds.</summary>
     public void Insert(Collider c)
     {
+        int slot = c.Slot;
+        if (slot >= _entries.Length) Array.Resize(ref _entries, Math.Max(slot + 1, _entries.Length * 2));
+        SetBounds(slot, c.CachedBounds);
         var b = c.CachedBounds;
+        b.Extents += new Vector3(_margin);
         CellRange(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0; c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (count > MaxCellsPerCollider) { c.InLargeList = true; _large.Add(c); return; }
+        if (count > MaxCellsPerCollider) { c.InLargeList = true; _large.Add(slot); return; }
         c.InLargeList = false;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
                     long key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list))
+                    var list = _cells.Get(key);
+                    if (list == null)
                     {
-                        list = _pool.Count > 0 ? _pool.Pop() : new List<Collider>(4);
+                        list = _pool.Count > 0 ? _pool.Pop() : new List<int>(4);
                         _cells.Add(key, list);
                     }
-                    list.Add(c);
+                    list.Add(slot);
                 }
     }
 
+    /// <summary>Takes the collider (at its current slot) out of every cell.</summary>
     public void Remove(Collider c)
     {
-        if (c.InLargeList) { _large.Remove(c); c.InLargeList = false; return; }
+        int slot = c.Slot;
+        if (c.InLargeList) { RemoveUnordered(_large, slot); c.InLargeList = false; return; }
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
                     long key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list)) continue;
-                    list.Remove(c);
+                    var list = _cells.Get(key);
+                    if (list == null) continue;
+                    RemoveUnordered(list, slot);
                     if (list.Count == 0) { _cells.Remove(key); _pool.Push(list); }
                 }
     }
 
-    /// <summary>Re-files a collider whose cached bounds changed; cheap when it stays in the same cells.</summary>
+    /// <summary>Takes new cached bounds; re-files only when they leave the cells the collider is filed in.</summary>
     public void Update(Collider c)
     {
+        SetBounds(c.Slot, c.CachedBounds);
         CellRange(c.CachedBounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        if (x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ)
+        if (!c.InLargeList && x0 >= c.CellMinX && y0 >= c.CellMinY && z0 >= c.CellMinZ && x1 <= c.CellMaxX && y1 <= c.CellMaxY && z1 <= c.CellMaxZ)
             return;
         Remove(c);
         Insert(c);
     }
 
-    /// <summary>Adds to <paramref name="output"/> every collider whose cached bounds touch <paramref name="box"/>,
+    /// <summary>Adds to <paramref name="output"/> every collider whose bounds touch <paramref name="box"/>,
     /// each once. A box wider than the whole population is answered by scanning everything.</summary>
     public void Query(in Bounds box, List<Collider> output)
     {
         int stamp = ++_stamp;
+        var min = box.Min;
+        var max = box.Max;
+        var entries = _entries;
         CellRange(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (count > _all.Count + 8)
         {
-            foreach (var c in _all) if (c.CachedBounds.Intersects(box)) output.Add(c);
+            for (int s = 0; s < _all.Count; s++) if (Touches(entries[s], min, max)) output.Add(_all[s]);
             return;
         }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!_cells.TryGetValue(Key(x, y, z), out var list)) continue;
-                    foreach (var c in list)
+                    var list = _cells.Get(Key(x, y, z));
+                    if (list == null) continue;
+                    for (int i = 0; i < list.Count; i++)
                     {
-                        if (c.QueryStamp == stamp) continue;
-                        c.QueryStamp = stamp;
-                        if (c.CachedBounds.Intersects(box)) output.Add(c);
+                        int s = list[i];
+                        ref var e = ref entries[s];
+                        if (e.Stamp == stamp) continue;
+                        e.Stamp = stamp;
+                        if (Touches(e, min, max)) output.Add(_all[s]);
                     }
                 }
-        foreach (var c in _large) if (c.CachedBounds.Intersects(box)) output.Add(c);
+        foreach (int s in _large) if (Touches(entries[s], min, max)) output.Add(_all[s]);
     }
 
     /// <summary>Adds every collider filed in a cell that the segment crosses (a 3D grid walk), each once.
@@ -107,33 +132,55 @@ internal sealed class SpatialHash
     public void QueryRay(Vector3 origin, Vector3 direction, float length, List<Collider> output)
     {
         int stamp = ++_stamp;
-        foreach (var c in _large) { c.QueryStamp = stamp; output.Add(c); }
+        var entries = _entries;
+        foreach (int s in _large) { entries[s].Stamp = stamp; output.Add(_all[s]); }
         if (_cells.Count == 0) return;
+        // The walk visits at most the cells the segment crosses; when that is more than a scan of
+        // everything would cost, scan instead.
+        int maxSteps = (int)MathF.Min(length * _inv * 1.75f + 3f, 1_000_000f);
+        if (maxSteps > _all.Count * 4 + 64)
+        {
+            for (int s = 0; s < _all.Count; s++) if (entries[s].Stamp != stamp) { entries[s].Stamp = stamp; output.Add(_all[s]); }
+            return;
+        }
         int x = Coord(origin.X), y = Coord(origin.Y), z = Coord(origin.Z);
         int stepX = direction.X > 0 ? 1 : -1, stepY = direction.Y > 0 ? 1 : -1, stepZ = direction.Z > 0 ? 1 : -1;
         float tMaxX = Boundary(origin.X, direction.X, x), tMaxY = Boundary(origin.Y, direction.Y, y), tMaxZ = Boundary(origin.Z, direction.Z, z);
         float dX = direction.X != 0 ? _cellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
         float dY = direction.Y != 0 ? _cellSize / MathF.Abs(direction.Y) : float.PositiveInfinity;
         float dZ = direction.Z != 0 ? _cellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
-        // The walk visits at most the cells the segment crosses; when that is more than a scan of
-        // everything would cost, scan instead.
-        int maxSteps = (int)MathF.Min(length * _inv * 1.75f + 3f, 1_000_000f);
-        if (maxSteps > _all.Count * 4 + 64)
-        {
-            foreach (var c in _all) if (c.QueryStamp != stamp) { c.QueryStamp = stamp; output.Add(c); }
-            return;
-        }
         for (int i = 0; i < maxSteps; i++)
         {
-            if (_cells.TryGetValue(Key(x, y, z), out var list))
-                foreach (var c in list)
-                    if (c.QueryStamp != stamp) { c.QueryStamp = stamp; output.Add(c); }
+            var list = _cells.Get(Key(x, y, z));
+            if (list != null)
+                foreach (int s in list)
+                    if (entries[s].Stamp != stamp) { entries[s].Stamp = stamp; output.Add(_all[s]); }
             float t;
             if (tMaxX <= tMaxY && tMaxX <= tMaxZ) { t = tMaxX; x += stepX; tMaxX += dX; }
             else if (tMaxY <= tMaxZ) { t = tMaxY; y += stepY; tMaxY += dY; }
             else { t = tMaxZ; z += stepZ; tMaxZ += dZ; }
             if (t > length) break;
         }
+    }
+
+    private void SetBounds(int slot, in Bounds b)
+    {
+        ref var e = ref _entries[slot];
+        e.Min = b.Min;
+        e.Max = b.Max;
+    }
+
+    private static bool Touches(in Entry e, Vector3 min, Vector3 max) =>
+        e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z;
+
+    // Order inside a cell does not matter; List.Remove would shift the tail on every move.
+    private static void RemoveUnordered(List<int> list, int slot)
+    {
+        int i = list.IndexOf(slot);
+        if (i < 0) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
     }
 
     private float Boundary(float o, float d, int cell)

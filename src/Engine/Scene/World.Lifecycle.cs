@@ -47,10 +47,10 @@ public sealed partial class World
             Routines.StopAllOn(o);
         }
         if (became.Count == 0) return;
-        // Created for objects that never had it, in pre-order: a whole batch before any Enabled.
+        // Created for components that never had it (new objects, or components added while the object
+        // was inactive), in pre-order: a whole batch before any Enabled.
         foreach (var o in became)
         {
-            if (o.CreatedRan) continue;
             o.CreatedRan = true;
             for (int i = 0; i < o._components.Count; i++)
             {

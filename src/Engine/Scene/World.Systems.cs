@@ -9,6 +9,7 @@ public sealed partial class World
     public UI.UiSystem Ui { get; private set; } = null!;
     public Animation.AnimationSystem Animation { get; private set; } = null!;
     public Audio.AudioSystem Audio { get; private set; } = null!;
+    public Particles.ParticleSimulation Particles { get; private set; } = null!;
     public Graphics.RenderSettings Render { get; private set; } = null!;
     public Resources.ResourceRegistry Resources { get; set; } = null!;
     public Services.ServiceHub Services { get; private set; } = null!;
@@ -25,6 +26,7 @@ public sealed partial class World
         Ui = AddSystem(new UI.UiSystem());
         Animation = AddSystem(new Animation.AnimationSystem());
         Audio = AddSystem(new Audio.AudioSystem());
+        Particles = AddSystem(new Particles.ParticleSimulation());
         Render = new Graphics.RenderSettings();
         Resources = new Resources.ResourceRegistry(this);
         Services = new Services.ServiceHub();

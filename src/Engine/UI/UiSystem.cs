@@ -1,6 +1,194 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Thessarine.Engine.Graphics;
+
 namespace Thessarine.Engine.UI;
 
-/// <summary>Scaffold: filled in by the UI work.</summary>
-public sealed class UiSystem : EngineSystem
+/// <summary>
+/// Lays out every canvas, builds the draw list and delivers pointer events. Before pointer dispatch
+/// (frame point d) and again after the late updates, every root canvas is placed, each rect is
+/// brought up to date in hierarchy order and each enabled layout group arranges its children; the
+/// visible graphics are then listed in draw order: world-space canvases first (by sort order, the
+/// farthest first), then screen-space-camera and overlay canvases by sort order; inside a canvas,
+/// parents before children. Pointer hits are the reverse: the last-drawn raycast target wins.
+/// </summary>
+public sealed partial class UiSystem : EngineSystem
 {
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<UiDrawItem> _items = new();
+    private readonly List<UiDrawCanvas> _drawCanvases = new();
+    private int _nextSeq;
+    private bool _builtOnce;
+
+    /// <summary>Measures text for layout; the desktop host replaces it with one backed by its font.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>
+    /// Visible graphics in draw order, as of the latest layout pass (valid until the next one). A host
+    /// draws the items of world-space canvases over the 3D scene and then the rest, each in list order,
+    /// flipping y (screen space here has its origin at the bottom left). Corners may come mirrored (an
+    /// element turned about x or y); draw the picture the same way round. Per kind: an image's
+    /// sprite (none = a flat rectangle of the colour), type, fill and sprite borders; a text's value,
+    /// font size, alignment (<see cref="Text.AlignmentFractions"/>) and wrap; a raw image's texture and
+    /// uv rect. Clip with <see cref="UiDrawItem.Clip"/> when <see cref="UiDrawItem.Clipped"/>.
+    /// </summary>
+    public ReadOnlySpan<UiDrawItem> DrawItems => CollectionsMarshal.AsSpan(_items);
+    /// <summary>Root canvases in draw order with their item ranges.</summary>
+    public ReadOnlySpan<UiDrawCanvas> DrawCanvases => CollectionsMarshal.AsSpan(_drawCanvases);
+
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.RegistrationSeq = _nextSeq++;
+        _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    protected internal override void EndFrame() => Refresh();
+
+    /// <summary>Lays out every canvas and rebuilds the draw list now.</summary>
+    public void Refresh()
+    {
+        _builtOnce = true;
+        _items.Clear();
+        _drawCanvases.Clear();
+        _roots.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.IsRoot) _roots.Add(c);
+        foreach (var c in _roots)
+        {
+            c.Place();
+            c.SortDepth = 0f;
+            if (c.RenderMode == CanvasRenderMode.WorldSpace && c.EventCamera is { } cam)
+                c.SortDepth = cam.WorldToScreenPoint(c.Transform.Position).Z;
+        }
+        _roots.Sort(CanvasOrder.Instance);
+        foreach (var c in _roots)
+        {
+            int first = _items.Count;
+            var cam = c.EventCamera;
+            bool visible = c.RenderMode != CanvasRenderMode.WorldSpace || cam != null;
+            Walk(c.Object, null, default, c, cam, _drawCanvases.Count, false, default, collect: visible);
+            _drawCanvases.Add(new UiDrawCanvas
+            {
+                Canvas = c, Mode = c.RenderMode, Camera = cam, FirstItem = first,
+                ItemCount = _items.Count - first, Depth = c.SortDepth,
+            });
+        }
+    }
+
+    /// <summary>Brings the rects of <paramref name="root"/>'s subtree up to date and runs its layout groups now.</summary>
+    public void RebuildLayout(RectLayout root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.ApplyChain();
+        var parent = root.ParentRect;
+        Walk(root.Object, parent, parent?.Size ?? default, null, null, -1, false, default, collect: false);
+    }
+
+    private void Walk(SceneObject o, RectLayout? parentRect, Vector2 parentSize, Canvas? root, Camera? cam, int canvasIndex,
+        bool clipped, Rect clip, bool collect)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroying) return;
+        var comps = o.Components;
+        int n = comps.Count;
+        RectLayout? rect = null;
+        for (int i = 0; i < n; i++)
+        {
+            var c = comps[i];
+            if (c.IsRemoved) continue;
+            if (c is RectLayout r) { rect ??= r; continue; }
+            // A switched-off canvas hides its part of the tree.
+            if (c is Canvas cv && !cv.Enabled) return;
+        }
+        var size = rect?.Apply(parentRect, parentSize) ?? default;
+        for (int i = 0; i < n; i++)
+        {
+            var c = comps[i];
+            if (c.IsRemoved) continue;
+            switch (c)
+            {
+                case LayoutGroup g when g.Enabled: g.Arrange(); break;
+                case Selectable s: s.RefreshTint(); break;
+            }
+        }
+        if (collect && rect != null)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c.IsRemoved || !c.Enabled) continue;
+                if (c is RectMask)
+                {
+                    var r = rect.QuadNoApply(rect.RectFor(size), cam).Bounds;
+                    clip = clipped ? RectUtility.Intersect(clip, r) : r;
+                    clipped = true;
+                }
+            }
+            for (int i = 0; i < n; i++)
+            {
+                if (comps[i] is not Graphic g || g.IsRemoved || !g.Enabled) continue;
+                var local = rect.RectFor(size);
+                var quad = rect.QuadNoApply(local, cam, out float depth);
+                if (cam != null && root!.RenderMode == CanvasRenderMode.WorldSpace && depth <= cam.NearClip) continue;
+                var drawQuad = g is Image img && img.PreserveAspect ? rect.QuadNoApply(img.DrawnRect, cam) : quad;
+                _items.Add(new UiDrawItem
+                {
+                    Graphic = g, CanvasIndex = canvasIndex, Quad = quad, DrawQuad = drawQuad, Color = g.DrawColor,
+                    Clipped = clipped, Clip = clip, Depth = depth,
+                });
+            }
+        }
+        var t = o.Transform;
+        // Children of an object without a rect are free elements; their own rect (if any) is the root.
+        for (int i = 0; i < t.ChildCount; i++)
+            Walk(t.GetChild(i).Object, rect, size, root, cam, canvasIndex, clipped, clip, collect);
+    }
+
+    // ---- hits ---------------------------------------------------------------------------------
+
+    /// <summary>The topmost raycast-target element at a screen point, from the latest layout pass.</summary>
+    public Graphic? RaycastTopmost(Vector2 screen)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            var g = it.Graphic;
+            if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+            if (it.Clipped && !RectUtility.Contains(it.Clip, screen)) continue;
+            if (it.Quad.Contains(screen)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the primary pointer is over a raycast-target UI element.</summary>
+    public bool IsPointerOverUi() => RaycastTopmost(World.Input.PointerPosition) != null;
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            int c = Rank(a!).CompareTo(Rank(b!));
+            if (c != 0) return c;
+            c = a!.SortOrder.CompareTo(b!.SortOrder);
+            if (c != 0) return c;
+            if (a.RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                c = b.SortDepth.CompareTo(a.SortDepth); // farther first
+                if (c != 0) return c;
+            }
+            return a.RegistrationSeq.CompareTo(b.RegistrationSeq);
+        }
+
+        private static int Rank(Canvas c) => c.RenderMode switch
+        {
+            CanvasRenderMode.WorldSpace => 0,
+            CanvasRenderMode.ScreenSpaceCamera => 1,
+            _ => 2,
+        };
+    }
 }

@@ -1,4 +1,5 @@
 using Thessarine.Engine.Animation;
+using Thessarine.Engine.Resources;
 using static Thessarine.Engine.Tests.Animation.AnimTestKit;
 
 namespace Thessarine.Engine.Tests.Animation;
@@ -30,6 +31,7 @@ public class AnimatorControllerJsonTests
     {
         var ctl = AnimatorControllerJson.Parse(Lever, "Lever.json");
         Assert.Equal("Lever", ctl.Name);
+        Assert.Equal(("Down", new ClipEvent(0.5f, "OnAnimationEvent", 1)), Assert.Single(ctl.EventsSent()));
         var w = NewWorld(out _);
         var (a, rec) = Rig(w, ctl);
         var handle = w.CreateObject("Handle", a.Transform);
@@ -42,29 +44,31 @@ public class AnimatorControllerJsonTests
         Assert.Equal(new[] { "r:1" }, rec.Got);
     }
 
-    public static TheoryData<string, string> BrokenFiles => new()
+    public static TheoryData<string, string, string> BrokenFiles => new()
     {
-        { "{ \"states\": [ { \"name\": \"A\" }, ", "line" },
-        { "{ \"states\": [] }", "$.states: a controller needs at least one state" },
-        { "{ \"states\": [ { \"name\": \"A\", \"clips\": \"x\" } ] }", "$.states[0].clips: unknown key" },
-        { "{ \"states\": [ { \"name\": \"A\", \"clip\": \"Walk\" } ] }", "$.states[0].clip: no clip named \"Walk\"" },
-        { "{ \"parameters\": [ { \"name\": \"P\", \"type\": \"double\" } ], \"states\": [ { \"name\": \"A\" } ] }", "$.parameters[0].type" },
-        { "{ \"states\": [ { \"name\": \"A\", \"transitions\": [ { \"to\": \"B\", \"exitTime\": 1 } ] } ] }", "$.states[0].transitions[0].to: \"B\" is not one of the states" },
-        { "{ \"states\": [ { \"name\": \"A\", \"transitions\": [ { \"to\": \"A\" } ] } ] }", "$.states[0].transitions[0]: a transition needs a condition or an exit time" },
-        { "{ \"parameters\": [ { \"name\": \"S\", \"type\": \"float\" } ], \"states\": [ { \"name\": \"A\", \"transitions\": [ { \"to\": \"A\", \"conditions\": [ { \"parameter\": \"S\", \"op\": \"==\", \"value\": 1 } ] } ] } ] }", "$.states[0].transitions[0].conditions[0].op: \"==\" does not apply to float parameter \"S\"" },
-        { "{ \"states\": [ { \"name\": \"A\", \"transitions\": [ { \"to\": \"A\", \"conditions\": [ { \"parameter\": \"Nope\", \"op\": \"trigger\" } ] } ] } ] }", "conditions[0].parameter: parameter \"Nope\" is not declared" },
-        { "{ \"clips\": [ { \"name\": \"C\", \"length\": 1, \"events\": [ { \"time\": 2, \"function\": \"F\" } ] } ], \"states\": [ { \"name\": \"A\" } ] }", "$.clips[0].events[0].time" },
-        { "{ \"clips\": [ { \"name\": \"C\", \"length\": 1, \"tracks\": [ { \"property\": \"position\", \"x\": [[0, 1], [0, 2]] } ] } ], \"states\": [ { \"name\": \"A\" } ] }", "$.clips[0].tracks[0].x[1][0]: key times must increase" },
-        { "{ \"clips\": [ { \"name\": \"C\", \"length\": 1, \"tracks\": [ { \"property\": \"colour\" } ] } ], \"states\": [ { \"name\": \"A\" } ] }", "$.clips[0].tracks[0].property: unknown property \"colour\"" },
-        { "{ \"clips\": [ { \"name\": \"C\", \"length\": \"1\" } ], \"states\": [ { \"name\": \"A\" } ] }", "$.clips[0].length: expected a number, found \"1\"" },
-        { "{ \"initialState\": \"Z\", \"states\": [ { \"name\": \"A\" } ] }", "$.initialState" },
+        { "{ \"states\": [ { \"name\": \"A\" }, ", "$", "not valid JSON" },
+        { "{ \"states\": [] }", "$.states", "a controller needs at least one state" },
+        { "{ \"states\": [ { \"name\": \"A\", \"clips\": \"x\" } ] }", "$.states[0].clips", "unknown key" },
+        { "{ \"states\": [ { \"name\": \"A\", \"clip\": \"Walk\" } ] }", "$.states[0].clip", "no clip named \"Walk\"" },
+        { "{ \"parameters\": [ { \"name\": \"P\", \"type\": \"double\" } ], \"states\": [ { \"name\": \"A\" } ] }", "$.parameters[0].type", "unknown parameter type \"double\"" },
+        { "{ \"states\": [ { \"name\": \"A\", \"transitions\": [ { \"to\": \"B\", \"exitTime\": 1 } ] } ] }", "$.states[0].transitions[0].to", "\"B\" is not one of the states" },
+        { "{ \"states\": [ { \"name\": \"A\", \"transitions\": [ { \"to\": \"A\" } ] } ] }", "$.states[0].transitions[0]", "a transition needs a condition or an exit time" },
+        { "{ \"parameters\": [ { \"name\": \"S\", \"type\": \"float\" } ], \"states\": [ { \"name\": \"A\", \"transitions\": [ { \"to\": \"A\", \"conditions\": [ { \"parameter\": \"S\", \"op\": \"==\", \"value\": 1 } ] } ] } ] }", "$.states[0].transitions[0].conditions[0].op", "\"==\" does not apply to float parameter \"S\"" },
+        { "{ \"states\": [ { \"name\": \"A\", \"transitions\": [ { \"to\": \"A\", \"conditions\": [ { \"parameter\": \"Nope\", \"op\": \"trigger\" } ] } ] } ] }", "conditions[0].parameter", "parameter \"Nope\" is not declared" },
+        { "{ \"clips\": [ { \"name\": \"C\", \"length\": 1, \"events\": [ { \"time\": 2, \"function\": \"F\" } ] } ], \"states\": [ { \"name\": \"A\" } ] }", "$.clips[0].events[0].time", "must lie in 0..1" },
+        { "{ \"clips\": [ { \"name\": \"C\", \"length\": 1, \"tracks\": [ { \"property\": \"position\", \"x\": [[0, 1], [0, 2]] } ] } ], \"states\": [ { \"name\": \"A\" } ] }", "$.clips[0].tracks[0].x[1][0]", "key times must increase" },
+        { "{ \"clips\": [ { \"name\": \"C\", \"length\": 1, \"tracks\": [ { \"property\": \"colour\" } ] } ], \"states\": [ { \"name\": \"A\" } ] }", "$.clips[0].tracks[0].property", "unknown property \"colour\"" },
+        { "{ \"clips\": [ { \"name\": \"C\", \"length\": \"1\" } ], \"states\": [ { \"name\": \"A\" } ] }", "$.clips[0].length", "expected a number, found \"1\"" },
+        { "{ \"initialState\": \"Z\", \"states\": [ { \"name\": \"A\" } ] }", "$.initialState", "\"Z\" is not one of the states" },
     };
 
     [Theory, MemberData(nameof(BrokenFiles))]
-    public void BrokenFileNamesFileAndPath(string json, string expected)
+    public void BrokenFileNamesFileAndPath(string json, string path, string message)
     {
-        var ex = Assert.Throws<AnimatorContentException>(() => AnimatorControllerJson.Parse(json, "Broken.json"));
-        Assert.StartsWith("Broken.json: ", ex.Message);
-        Assert.Contains(expected, ex.Message);
+        var ex = Assert.Throws<ContentException>(() => AnimatorControllerJson.Parse(json, "Broken.json"));
+        var error = Assert.Single(ex.Errors);
+        Assert.Equal("Broken.json", error.File);
+        Assert.EndsWith(path, error.JsonPath);
+        Assert.Contains(message, error.Message);
     }
 }

@@ -64,6 +64,7 @@ public class AnimatorEventTests
         var derived = o.Add<DerivedReceiver>();   // private method on its base class
         var last = o.Add<EventRecorder>();
         last.Label = "last";
+        last.Enabled = false;                     // a switched-off relay still hears its object's animation
         var child = w.CreateObject("Child", o.Transform).Add<EventRecorder>();  // not the animator's object
         o.Add<Animator>().Controller = OneClip(1f, false, (0.1f, 7));
 
@@ -117,5 +118,41 @@ public class AnimatorEventTests
         Assert.Equal(0f, a.StateTime);
         w.Step(0.6f);
         Assert.Equal(new[] { "r:1", "r:1", "r:1", "r:2" }, rec.Got);
+    }
+
+    [Fact]
+    public void LeavingALoopByExitTimeStillFiresTheEventAtItsEndButNotTheNextStart()
+    {
+        var clip = new AnimationClip("cycle", 1f, loop: true);
+        clip.AddEvent(0f, "OnAnimationEvent", 10);
+        clip.AddEvent(1f, "OnAnimationEvent", 11);
+        var ctl = new AnimatorController("C");
+        ctl.AddState("Loop", clip).AddTransition("Done").AfterExitTime(2f);
+        ctl.AddState("Done");
+        var w = NewWorld(out _);
+        var (a, rec) = Rig(w, ctl);
+        w.Step(2.5f);
+        // 0 → 10; 1.0 → 11 and the second play's 10; 2.0 → 11, then the state is left.
+        Assert.Equal(new[] { "r:10", "r:11", "r:10", "r:11" }, rec.Got);
+        Assert.Equal("Done", a.CurrentStateName);
+    }
+
+    public sealed class FrameOrder : Component
+    {
+        public List<string> Log = new();
+        protected internal override void OnFrame() => Log.Add("frame");
+        protected internal override void OnLateFrame() => Log.Add("late");
+        public void OnAnimationEvent(int id) => Log.Add("event");
+    }
+
+    [Fact]
+    public void EventsArriveAfterFrameUpdatesAndBeforeLateUpdates()
+    {
+        var w = NewWorld(out _);
+        var o = w.CreateObject("Rig");
+        var order = o.Add<FrameOrder>();
+        o.Add<Animator>().Controller = OneClip(1f, false, (0f, 1));
+        w.Step(0.1f);
+        Assert.Equal(new[] { "frame", "event", "late" }, order.Log);
     }
 }

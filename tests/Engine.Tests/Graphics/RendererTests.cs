@@ -45,6 +45,30 @@ public class RendererTests
     }
 
     [Fact]
+    public void CopiesShareMeshAndMaterialButNotOverrides()
+    {
+        var w = new World();
+        var mesh = new MeshBuilder().Box(Vector3.One, Color.White).Build("crate");
+        var mat = w.Materials.Register(new Material("Wood", Color.White));
+        var proto = w.CreatePrototype("Crate");
+        var pr = proto.Add<MeshRenderer>();
+        pr.Mesh = mesh; pr.Material = mat; pr.Tint = Color.Red; pr.IsStatic = true;
+        var a = w.Instantiate(proto).Find<MeshRenderer>()!;
+        var block = new PropertyBlock();
+        block.SetColor(ShaderProperty.Color, Color.Blue);
+        a.SetPropertyBlock(block);
+        var b = w.Instantiate(a.Object).Find<MeshRenderer>()!;
+        Assert.Same(mesh, b.Mesh);
+        Assert.Same(mat, b.Material);
+        Assert.Equal(Color.Red, b.Tint);
+        Assert.True(b.IsStatic);
+        Assert.False(b.HasPropertyBlock);
+        var list = new DrawList();
+        w.Drawables.Collect(~0, list);
+        Assert.Equal(2, list.Meshes.Count); // the prototype itself is never drawn
+    }
+
+    [Fact]
     public void PropertyIdsAreStablePerName()
     {
         Assert.Equal(ShaderProperty.Of("_Color"), ShaderProperty.Color);

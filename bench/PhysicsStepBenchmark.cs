@@ -1,0 +1,86 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Thessarine.Engine;
+using Thessarine.Engine.Physics;
+
+namespace Thessarine.Bench;
+
+/// <summary>Counts trigger callbacks so that delivery is part of what is measured.</summary>
+public sealed class TriggerCounter : Component
+{
+    [Runtime] public long Calls;
+    protected internal override void OnTriggerEnter(Collider other) => Calls++;
+    protected internal override void OnTriggerStay(Collider other) => Calls++;
+    protected internal override void OnTriggerExit(Collider other) => Calls++;
+}
+
+/// <summary>
+/// One fixed physics step of a level-sized scene: 2,000 colliders (spheres, boxes, capsules) over
+/// 160 m × 160 m, 300 of them triggers, 500 of them moved by transform before every step.
+/// </summary>
+[MemoryDiagnoser]
+[InProcess] // the project file is not named after the assembly, which out-of-process runs need
+public class PhysicsStepBenchmark
+{
+    public const int Colliders = 2000, Triggers = 300, Moving = 500;
+
+    private World _world = null!;
+    private Transform[] _moving = null!;
+    private Vector3[] _home = null!;
+    private int _tick;
+
+    /// <summary>Builds the scene; <paramref name="seed"/> fixes the layout.</summary>
+    public static (World World, Transform[] Moving, Vector3[] Home) BuildScene(int seed = 7)
+    {
+        var w = new World(new WorldOptions { Seed = seed });
+        var rnd = new Random(seed);
+        var moving = new Transform[Moving];
+        var home = new Vector3[Moving];
+        for (int i = 0; i < Colliders; i++)
+        {
+            var o = w.CreateObject("c" + i);
+            var p = new Vector3((float)rnd.NextDouble() * 160f, (float)rnd.NextDouble() * 4f, (float)rnd.NextDouble() * 160f);
+            o.Transform.Position = p;
+            bool trigger = i < Triggers;
+            Collider c = (i % 3) switch
+            {
+                0 => o.Add<SphereCollider>(),
+                1 => o.Add<BoxCollider>(),
+                _ => o.Add<CapsuleCollider>(),
+            };
+            if (c is SphereCollider s) s.Radius = 0.5f + (float)rnd.NextDouble();
+            if (c is BoxCollider b) b.Size = new Vector3(1f + (float)rnd.NextDouble() * 2f);
+            c.IsTrigger = trigger;
+            if (trigger) { o.Add<TriggerCounter>(); if (c is SphereCollider ts) ts.Radius = 2.5f; }
+            // Triggers 0..149 and solids 300..649 move: sensors and projectiles pass through the rest.
+            int m = i < Triggers / 2 ? i : i >= Triggers && i < Triggers + Moving - Triggers / 2 ? i - Triggers + Triggers / 2 : -1;
+            if (m >= 0) { moving[m] = o.Transform; home[m] = p; }
+        }
+        return (w, moving, home);
+    }
+
+    /// <summary>Moves the moving colliders on small circles (a few metres, so they cross cells).</summary>
+    public static void MoveAll(Transform[] moving, Vector3[] home, int tick)
+    {
+        float t = tick * 0.05f;
+        for (int i = 0; i < moving.Length; i++)
+        {
+            float a = t + i;
+            moving[i].Position = home[i] + new Vector3(MathF.Cos(a) * 3f, 0f, MathF.Sin(a) * 3f);
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (_world, _moving, _home) = BuildScene();
+        for (int i = 0; i < 200; i++) Step(); // settle contacts, grid cells and list capacities
+    }
+
+    [Benchmark]
+    public void Step()
+    {
+        MoveAll(_moving, _home, _tick++);
+        _world.Physics.PhysicsStep(0.02f);
+    }
+}

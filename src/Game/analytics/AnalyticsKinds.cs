@@ -1,0 +1,26 @@
+namespace Thessarine.Analytics;
+
+public enum GAAnalyticsType
+{
+    TutorialStageStart = 0,
+    TutorialStageComplete = 1,
+    Checkpoint = 2,
+    LevelStart = 3,
+    LevelComplete = 4,
+    EnemyKillEnemyType = 5,
+    DeathFalling = 6,
+    DeathKilledByEnemy = 7,
+    SourceMine = 8,
+    SourceQuest = 9,
+    SourceTrade = 10,
+    SourceProduction = 11,
+    SourceEnemyKill = 12,
+    SinkQuest = 13,
+    SinkTrade = 14,
+    SinkProduction = 15,
+}
+
+public enum FBAnalyticsType
+{
+    AchieveLevel = 0,
+}

@@ -1,0 +1,188 @@
+using Thessarine.Framework;
+using Thessarine.Economy;
+using Thessarine.Engine.Resources;
+using Thessarine.Engine.Storage;
+
+namespace Thessarine.Data;
+
+/// <summary>
+/// The one place that reads and writes the save files: the designer data asset, the progress
+/// record ("/pp.dat", enciphered) and the settings record ("/gs.dat", plain JSON).
+/// </summary>
+public static partial class DataManager
+{
+    public const string PlayerPrefsFileName = "/pp.dat";
+    public const string GameSettingsFileName = "/gs.dat";
+    /// <summary>Appended to an unreadable save that is moved aside before defaults replace it.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    private static FileStore? s_storage;
+    private static Func<BaseDataAsset>? s_loadBaseData;
+    private static PlayerPrefsDataObject? _playerData;
+    private static GameSettingsDataObject? _gameSettings;
+    private static string _playerPrefsPath = "";
+    private static string _gameSettingsPath = "";
+
+    public static BaseDataAsset? BaseDataSO;
+
+    /// <summary>The progress record; null (with an error line) before <see cref="Init"/>.</summary>
+    public static PlayerPrefsDataObject PlayerData
+    {
+        get
+        {
+            if (_playerData == null) LogSystem.Log("Data is null", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            return _playerData!;
+        }
+        private set => _playerData = value;
+    }
+
+    /// <summary>The settings record; null (with an error line) before <see cref="Init"/>.</summary>
+    public static GameSettingsDataObject GameSettings
+    {
+        get
+        {
+            if (_gameSettings == null) LogSystem.Log("Data is null", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            return _gameSettings!;
+        }
+        private set => _gameSettings = value;
+    }
+
+    internal static bool HasPlayerData => _playerData != null;
+
+    /// <summary>Where the files live and where the designer data comes from; the host calls this
+    /// before <see cref="Init"/>.</summary>
+    public static void Configure(FileStore storage, Func<BaseDataAsset> loadBaseData, SaveSettings? settings = null)
+    {
+        s_storage = storage;
+        s_loadBaseData = loadBaseData;
+        AES.Configure(settings ?? new SaveSettings());
+        _playerPrefsPath = storage.Root + PlayerPrefsFileName;
+        _gameSettingsPath = storage.Root + GameSettingsFileName;
+    }
+
+    /// <summary>"Data" from the running world's resources, or from the content folder when no world runs.</summary>
+    private static BaseDataAsset LoadFromContent()
+    {
+        var world = GameWorld.Current;
+        if (world != null)
+        {
+            if (!world.Resources.Contains<BaseDataAsset>(DataAssetLoader.AssetName)) DataAssetLoader.Register(world.Resources);
+            return world.Resources.Find<BaseDataAsset>(DataAssetLoader.AssetName)
+                ?? throw new DataAssetException($"The designer data asset \"{DataAssetLoader.AssetName}\" is missing from {world.Resources.ContentRoot ?? "(no content folder)"}; the game cannot start without it.");
+        }
+        var root = ContentLocator.Find()
+            ?? throw new DataAssetException("No content folder with Data.json was found above the program; the game cannot start without its designer data.");
+        return DataAssetLoader.Load(root);
+    }
+
+    /// <summary>Files in <paramref name="storage"/>, designer data from the running world's resources.</summary>
+    public static void Configure(FileStore storage, SaveSettings? settings = null) => Configure(storage, LoadFromContent, settings);
+
+    /// <summary>Forgets every record (between tests and between worlds in one process).</summary>
+    internal static void Forget()
+    {
+        _playerData = null;
+        _gameSettings = null;
+        BaseDataSO = null;
+    }
+
+    public static void Init()
+    {
+        if (s_storage == null || s_loadBaseData == null) Configure(FileStore.Default(), LoadFromContent);
+        var data = s_loadBaseData!();
+        data.PrepareData();
+        BaseDataSO = data;
+        LoadPlayerPrefs();
+        LoadGameSettings();
+    }
+
+    public static void SavePlayerPrefs()
+    {
+        var data = PlayerData;
+        if (data == null) return;
+        data.Resources = ResourceManager.GetResourceForSave();
+        string text;
+        try
+        {
+            text = AES.Encrypt(SaveJson.Serialize(data), AES.PassPhrase);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            // The file on disk stays as it was; a save must never stop the game.
+            LogSystem.Log($"The progress record could not be written as JSON: {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            return;
+        }
+        Write(_playerPrefsPath, text);
+    }
+
+    public static void SaveGameSettings()
+    {
+        var settings = GameSettings;
+        if (settings == null) return;
+        Write(_gameSettingsPath, SaveJson.Serialize(settings));
+    }
+
+    private static void LoadPlayerPrefs()
+    {
+        try
+        {
+            var text = Storage.ReadAllText(_playerPrefsPath);
+            PlayerData = PlayerPrefsDataObject.Parse(AES.Decrypt(text, AES.PassPhrase));
+        }
+        catch (Exception e)
+        {
+            LogSystem.Log($"{e.Message} [{_playerPrefsPath}: starting from a new record]", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
+            KeepUnreadable(_playerPrefsPath);
+            PlayerData = new PlayerPrefsDataObject();
+            SavePlayerPrefs();
+        }
+    }
+
+    private static void LoadGameSettings()
+    {
+        try
+        {
+            GameSettings = GameSettingsDataObject.Parse(Storage.ReadAllText(_gameSettingsPath));
+        }
+        catch (Exception e)
+        {
+            LogSystem.Log($"{e.Message} [{_gameSettingsPath}: starting from default settings]", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
+            KeepUnreadable(_gameSettingsPath);
+            GameSettings = new GameSettingsDataObject();
+            SaveGameSettings();
+        }
+    }
+
+    private static FileStore Storage => s_storage ?? throw new InvalidOperationException("DataManager.Configure must run first.");
+
+    // A file that cannot be read is kept under a free name beside its replacement, so that a
+    // player's progress can still be recovered by hand.
+    private static void KeepUnreadable(string path)
+    {
+        try
+        {
+            if (!Storage.Exists(path)) return;
+            var suffix = UnreadableSuffix;
+            for (int n = 1; Storage.Exists(path + suffix); n++) suffix = $"{UnreadableSuffix}.{n}";
+            var aside = Storage.KeepAside(path, suffix);
+            LogSystem.Log($"The unreadable file was kept as '{aside}'.", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
+        }
+        catch (Exception e)
+        {
+            LogSystem.Log($"The unreadable file '{path}' could not be kept aside: {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
+        }
+    }
+
+    private static void Write(string path, string text)
+    {
+        try
+        {
+            Storage.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old file is whole (written beside, renamed over); the next save tries again.
+            LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+        }
+    }
+}

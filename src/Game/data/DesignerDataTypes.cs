@@ -1,0 +1,4 @@
+namespace Thessarine.Data;
+
+/// <summary>Base of the designer-data entries shown in grids.</summary>
+public partial class BaseDataEntity { }

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Thessarine.Data;
+using Thessarine.Economy;
+using Thessarine.Engine.Physics;
+using Thessarine.Framework;
+using Thessarine.Player;
+
+namespace Thessarine.Utils;
+
+/// <summary>Game shortcuts that send common bus requests.</summary>
+public static partial class GameUtils
+{
+    public static void CreateResourcePopUp(Vector3 position, PlayerResourceType resourceType) =>
+        TOLVEK.Emit(new CreateResourcePopUP_Message(position, resourceType));
+
+    public static void CreateDiePoof(Vector3 position) => TOLVEK.Emit(new CreateDiePoof_Message(position));
+
+    public static void CreateProjectile(Vector3 origin, IEntityMediator mediator, RangeWeaponType type, Vector3 direction)
+    {
+        var unit = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : direction;
+        TOLVEK.Emit(new CreateProjectile_Message(mediator, type, origin, unit));
+    }
+
+    /// <summary>Any actor on the collider's object or its ancestors.</summary>
+    public static bool TryGetEntityMediator(Collider collider, out IEntityMediator? mediator)
+    {
+        mediator = collider.Object.FindInParents<IEntityMediator>();
+        return mediator != null;
+    }
+
+    /// <summary>True when the committed balances hold at least 1 of some resource type.</summary>
+    public static bool PlayerHasSomeResource()
+    {
+        foreach (var type in Enum.GetValues<ResourceManager.ResourceType>())
+            if (ResourceManager.GetResourceCountByType(type, false) >= 1) return true;
+        return false;
+    }
+
+    /// <summary>How many flying views show a payment: the last designer entry whose threshold is below the
+    /// payment wins; 1 when none is.</summary>
+    public static int GetEmiisionCount(int spendResource)
+    {
+        var count = 1;
+        var entries = DataManager.BaseDataSO?.ExchangeEmissionResourceList;
+        if (entries == null) return count;
+        foreach (var entry in entries)
+            if (entry.NeedSpendResourceCount < spendResource) count = entry.EmissionCount;
+        return count;
+    }
+
+    /// <summary>Shows or hides the ground interaction marker and the investment progress view, every custom id.</summary>
+    public static void SetActiveInteractView(bool isActive)
+    {
+        TolvekWrapper.SetActive(TOLVEK.Entity.GOEntityGroundInteractView, isActive, -1);
+        TolvekWrapper.SetActive(TOLVEK.Entity.UIEntityInvestProgresstion, isActive, -1);
+    }
+}
