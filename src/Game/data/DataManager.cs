@@ -47,7 +47,8 @@ public static partial class DataManager
         private set => _gameSettings = value;
     }
 
-    internal static bool HasPlayerData => _playerData != null;
+    /// <summary>Whether the progress record exists, asked without the "Data is null" line (loading waits on it).</summary>
+    public static bool HasPlayerData => _playerData != null;
 
     /// <summary>Where the files live and where the designer data comes from; the host calls this
     /// before <see cref="Init"/>.</summary>

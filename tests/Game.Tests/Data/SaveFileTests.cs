@@ -303,6 +303,26 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void TheSKeySavesInTheFrameItGoesDown()
+    {
+        using var f = new SaveFixture();
+        DataManager.Init();
+        var world = new Thessarine.Engine.World();
+        world.CreateObject("Saver").Add<KeyDataSaver>();
+        File.Delete(f.ProgressPath);
+
+        world.Input.SetKey(Thessarine.Engine.Input.Key.S, true);
+        world.Step(0.02f);
+        Assert.True(File.Exists(f.ProgressPath));
+
+        File.Delete(f.ProgressPath);
+        world.Step(0.02f); // still held: not a new press
+        world.Input.SetKey(Thessarine.Engine.Input.Key.A, true);
+        world.Step(0.02f);
+        Assert.False(File.Exists(f.ProgressPath));
+    }
+
+    [Fact]
     public void RecordsBeforeInitLogDataIsNull()
     {
         using var f = new SaveFixture();
