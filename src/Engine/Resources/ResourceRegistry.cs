@@ -16,6 +16,7 @@ public sealed class ResourceRegistry
 
     private readonly Dictionary<string, List<Asset>> _assets = new(StringComparer.Ordinal);
     private readonly List<AssetLoader> _loaders = new();
+    private readonly Dictionary<string, string> _failedLoads = new(StringComparer.Ordinal); // file → problem, so a bad file is read once
     private readonly List<ContentError> _indexErrors = new();
     private Dictionary<string, (string File, JsonObject? Json)>? _templateIndex;
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
@@ -220,8 +221,9 @@ public sealed class ResourceRegistry
 
     private Asset? Load(AssetLoader loader, string name, string file, List<ContentError>? errors, out string? problem)
     {
-        problem = null;
         var rel = Relative(file);
+        if (_failedLoads.TryGetValue(file, out problem) && errors == null) return null;
+        problem = null;
         try
         {
             var asset = loader.Load(new AssetSource(name, file, rel, this));
@@ -241,6 +243,7 @@ public sealed class ResourceRegistry
             errors?.Add(new ContentError(rel, ex is JsonException je ? je.Path ?? "$" : "$", ex.Message));
             problem = $"{loader.AssetType.Name} '{name}' in {rel} could not be loaded: {ex.Message}";
         }
+        _failedLoads[file] = problem;
         return null;
     }
 

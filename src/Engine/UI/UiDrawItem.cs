@@ -19,6 +19,9 @@ public readonly struct UiDrawItem
     public Rect Clip { get; init; }
     /// <summary>Distance in front of the canvas camera; 0 on an overlay canvas.</summary>
     public float Depth { get; init; }
+    /// <summary>Screen pixels per unit of the element's rect (canvas scale, element scale and distance
+    /// together): a text's font size times this is its height in pixels.</summary>
+    public float PixelsPerUnit { get; init; }
 
     public UiDrawKind Kind => Graphic.Kind;
 

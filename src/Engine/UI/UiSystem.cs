@@ -134,10 +134,12 @@ public sealed partial class UiSystem : EngineSystem
                 var quad = rect.QuadNoApply(local, cam, out float depth);
                 if (cam != null && root!.RenderMode == CanvasRenderMode.WorldSpace && depth <= cam.NearClip) continue;
                 var drawQuad = g is Image img && img.PreserveAspect ? rect.QuadNoApply(img.DrawnRect, cam) : quad;
+                float ppu = local.Height > 1e-6f ? Vector2.Distance(quad.TopLeft, quad.BottomLeft) / local.Height
+                    : local.Width > 1e-6f ? Vector2.Distance(quad.BottomRight, quad.BottomLeft) / local.Width : 0f;
                 _items.Add(new UiDrawItem
                 {
                     Graphic = g, CanvasIndex = canvasIndex, Quad = quad, DrawQuad = drawQuad, Color = g.DrawColor,
-                    Clipped = clipped, Clip = clip, Depth = depth,
+                    Clipped = clipped, Clip = clip, Depth = depth, PixelsPerUnit = ppu,
                 });
             }
         }

@@ -78,4 +78,25 @@ public class ContentErrorTests
         var error = Assert.Single(world.Resources.Validate());
         Assert.Contains("register the assembly that defines it with RegisterComponentAssembly", error.Message);
     }
+
+    [Fact]
+    public void AnAssetWhoseLoaderFailsIsReportedByValidateAndIsNullAtRunTime()
+    {
+        using var fx = new ContentFixture(("recipes/Soup.json", """{ "Cost": "cheap" }"""), ("recipes/Tea.json", """{ "Cost": 1 }"""));
+        var r = fx.World.Resources;
+        r.RegisterLoader("recipes", src =>
+        {
+            var recipe = new Recipe();
+            var errors = new List<ContentError>();
+            r.BindFields(recipe, (System.Text.Json.Nodes.JsonObject)src.ParseJson(), src.RelativePath, errors);
+            return errors.Count == 0 ? recipe : throw new ContentException(errors);
+        });
+        Assert.Equal(1, r.Find<Recipe>("Tea")!.Cost);
+        Assert.Null(r.Find<Recipe>("Soup"));
+        Assert.Null(r.Find<Recipe>("Soup"));
+        Assert.Equal(2, fx.Log.Lines.Count);
+        Assert.All(fx.Log.Lines, l => Assert.Contains("recipes/Soup.json at $.Cost: expected a number", l.Message));
+        var error = Assert.Single(r.Validate());
+        Assert.Equal(("recipes/Soup.json", "$.Cost"), (error.File, error.JsonPath));
+    }
 }

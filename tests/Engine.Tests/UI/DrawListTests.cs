@@ -53,6 +53,10 @@ public class DrawListTests
         // Turned a quarter: 50 wide and 100 tall on screen.
         Assert.Equal(50f, it.Quad.Bounds.Width, 3);
         Assert.Equal(100f, it.Quad.Bounds.Height, 3);
+        Assert.Equal(1f, it.PixelsPerUnit, 4);
+        e.Transform.LocalScale = new Vector3(2, 2, 1);
+        f.Frame();
+        Assert.Equal(2f, f.World.Ui.DrawItems[0].PixelsPerUnit, 4);
     }
 
     [Theory]
@@ -96,6 +100,8 @@ public class DrawListTests
         var quad = f.World.Ui.DrawItems[world.FirstItem].Quad;
         Assert.Equal(new Vector2(400, 300), quad.Bounds.Center);
         Assert.Equal(10f, f.World.Ui.DrawItems[world.FirstItem].Depth, 3);
+        // 0.01 world units per canvas unit at 10 units away, 300 px per tan(30°)·10 world units.
+        Assert.Equal(0.01f * 300f / (MathF.Tan(MathF.PI / 6) * 10f), f.World.Ui.DrawItems[world.FirstItem].PixelsPerUnit, 3);
         Assert.NotNull(f.World.Ui.RaycastTopmost(new Vector2(401, 301)));
 
         bubble.Transform.Position = new Vector3(0, 0, -10);

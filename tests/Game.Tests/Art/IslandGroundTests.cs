@@ -77,7 +77,8 @@ public class IslandGroundTests
 
     [Theory]
     [InlineData("x", "seed")]
-    [InlineData("3:big", "part 2")]
+    [InlineData("3:big", "radius 'big'")]
+    [InlineData("3:20:1:2:9", "5 parts")]
     public void BadNamesSayHowToWriteThem(string arg, string fragment)
     {
         var e = Assert.Throws<ArgumentException>(() => IslandShape.Parse(arg));
