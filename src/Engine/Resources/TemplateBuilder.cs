@@ -40,6 +40,12 @@ internal sealed class TemplateBuilder
             b._scope = new BindScope(registry, template.File, b._errors, template.Root);
             foreach (var bind in b._bindings) bind();
         }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Content must never crash the game: a fault while building is one more defect of the file.
+            template.Root ??= registry.World.CreatePrototype(template.Name);
+            b.Error("$", $"building the template failed with {ex.GetType().Name}: {ex.Message}");
+        }
         finally
         {
             template.State = TemplateState.Built;

@@ -32,6 +32,7 @@ public class ContentErrorTests
         { """{ "components": [ { "type": "Mine", "Amount": 3 } ] }""", "$.components[0].Amount", "Field values go inside \"fields\"" },
         { """{ "components": [ { "type": "Mine" } ], "children": [ 5 ] }""", "$.children[0]", "expected an object" },
         { """{ "components": [ ] """, "$", "not valid JSON" },
+        { """{ "components": [ { "type": "Touchy" } ] }""", "$.components[0].type", "Touchy could not be created (not in this scene)" },
     };
 
     [Theory]

@@ -75,3 +75,8 @@ public sealed class Recipe : Asset
 {
     public int Cost;
 }
+
+public sealed class Touchy : Component
+{
+    public Touchy() => throw new InvalidOperationException("not in this scene");
+}
