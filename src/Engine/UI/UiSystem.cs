@@ -146,7 +146,21 @@ public sealed partial class UiSystem : EngineSystem
         var t = o.Transform;
         // Children of an object without a rect are free elements; their own rect (if any) is the root.
         for (int i = 0; i < t.ChildCount; i++)
-            Walk(t.GetChild(i).Object, rect, size, root, cam, canvasIndex, clipped, clip, collect);
+        {
+            var child = t.GetChild(i).Object;
+            if (rect == null && parentRect != null && child.Find<RectLayout>() != null) WarnMissingRect(o);
+            Walk(child, rect, size, root, cam, canvasIndex, clipped, clip, collect);
+        }
+    }
+
+    private readonly HashSet<int> _warnedMissingRect = new();
+
+    // Anchors under such an object mean nothing, which is easy to miss in content.
+    private void WarnMissingRect(SceneObject o)
+    {
+        if (!_warnedMissingRect.Add(o.InstanceId)) return;
+        World.Log.Warning($"UI object '{o.Transform.PathFrom(null)}' has no RectLayout but its children do: " +
+            "they are placed as free elements, ignoring their anchors. Add a RectLayout to it (anchors 0,0 to 1,1 and size 0 to fill its parent).", o);
     }
 
     // ---- hits ---------------------------------------------------------------------------------
