@@ -166,7 +166,7 @@ internal sealed class TemplateBuilder
         }
         if (json.TryGetPropertyValue("fields", out var f))
         {
-            if (f is JsonObject fields) _bindings.Add(() => ValueReader.BindFields(c, fields, path + ".fields", _scope));
+            if (f is JsonObject fields) _bindings.Add(() => BindWithSubject(c, fields, path + ".fields"));
             else Error(path + ".fields", "expected an object of field values.");
         }
     }
@@ -190,8 +190,18 @@ internal sealed class TemplateBuilder
             }
             var comp = References.FindComponent(target, key[(colon + 1)..], out problem);
             if (comp == null) { Error(path, $"override target '{key}' does not resolve under '{placed.Name}': {problem}"); return; }
-            ValueReader.BindFields(comp, body, path, _scope);
+            BindWithSubject(comp, body, path);
         });
+    }
+
+    private void BindWithSubject(Component c, JsonObject fields, string path)
+    {
+        var root = _scope.Root!;
+        var o = c.Object;
+        var where = o == root ? $"'{root.Name}' (the root)" : $"'{o.Transform.PathFrom(root.Transform)}'";
+        _scope.Subject = $"object {where}, {c.GetType().Name}";
+        try { ValueReader.BindFields(c, fields, path, _scope); }
+        finally { _scope.Subject = null; }
     }
 
     private bool TryString(JsonNode? node, string path, out string s, bool quiet = false)

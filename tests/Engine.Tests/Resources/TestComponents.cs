@@ -66,8 +66,8 @@ public sealed class Linker : Component
     public Mine? SpawnMine;
     public Sprite? Icon;
     public Recipe? Recipe;
-    public static int CreatedCount;
-    protected internal override void OnCreated() => CreatedCount++;
+    [Runtime] public bool Created;
+    protected internal override void OnCreated() => Created = true;
 }
 
 /// <summary>A data asset kind loaded by a plugged-in loader.</summary>
