@@ -39,6 +39,17 @@ public class ScreenshotTests
         int px = (int)p.X, py = world.Screen.Height - 1 - (int)p.Y;
         int rgb = img.Rgb(px, py);
         int red = rgb >> 16, green = (rgb >> 8) & 255, blue = rgb & 255;
-        Assert.True(red > green + 40 && red > blue + 80, $"expected the orange character at ({px},{py}), got #{rgb:X6}");
+        Assert.True(blue > red + 20, $"expected the character's blue shirt at ({px},{py}), got #{rgb:X6}");
+
+        // The title sits on its light panel in dark letters: both must be there in the title's box.
+        int dark = 0, light = 0;
+        for (int y = 36; y < 80; y++)
+            for (int x = 60; x < 360; x++)
+            {
+                int c = img.Rgb(x, y);
+                int lum = ((c >> 16) * 3 + ((c >> 8) & 255) * 6 + (c & 255)) / 10;
+                if (lum < 110) dark++; else if (lum > 200) light++;
+            }
+        Assert.True(dark > 800 && light > 3000, $"title area: {dark} dark and {light} light pixels; the text is missing or unreadable");
     }
 }

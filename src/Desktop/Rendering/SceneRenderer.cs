@@ -36,7 +36,9 @@ public sealed class SceneRenderer : IDisposable
     public int LastVisibleMeshes { get; private set; }
     /// <summary>Extra drawing inside each camera's 3D pass (particles), in raylib space.</summary>
     public Action<World, Camera, Camera3D, Frustum>? DrawExtras { get; set; }
+    public int LastSprites => _sprites?.LastDrawn ?? 0;
 
+    /// <summary>Clears with the fog colour and draws every camera that clears its view, by depth.</summary>
     public void Render(World world)
     {
         LastDrawCalls = 0; LastVisibleMeshes = 0;
@@ -45,10 +47,19 @@ public sealed class SceneRenderer : IDisposable
         bool direct = true;
         foreach (var cam in Camera.AllEnabled(world))
         {
-            if (direct && !cam.ClearDepthOnly && IsFullScreen(cam)) DrawCamera(world, cam);
+            if (cam.ClearDepthOnly) continue;
+            if (direct && IsFullScreen(cam)) DrawCamera(world, cam);
             else DrawIntoSlot(world, cam);
             direct = false;
         }
+    }
+
+    /// <summary>Cameras that only clear depth draw over everything else, the screens included
+    /// (a preview of an object over the UI).</summary>
+    public void RenderOverlays(World world)
+    {
+        foreach (var cam in Camera.AllEnabled(world))
+            if (cam.ClearDepthOnly) DrawIntoSlot(world, cam);
     }
 
     private static bool IsFullScreen(Camera cam) =>
@@ -147,7 +158,8 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>One blob per object tree: a part whose ancestor already casts one adds none.</summary>
+    /// <summary>A blob on the ground under the renderer (at the lowest point of its mesh); a part whose
+    /// ancestor already casts one adds none.</summary>
     private void AddShadow(MeshRenderer r)
     {
         if (!r.CastsShadow) return;
@@ -158,7 +170,8 @@ public sealed class SceneRenderer : IDisposable
             var pr = p.Object.Find<MeshRenderer>();
             if (pr != null && pr.CastsShadow && pr.IsActiveAndEnabled) return;
         }
-        var pos = r.Transform.Position + new Vector3(0, 0.04f, 0);
+        var pos = r.Transform.Position;
+        pos.Y = r.WorldBounds.Min.Y + 0.04f;
         var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(pos);
         _shadowMatrices.Add(RaylibConvert.InstanceMatrix(m, Engine.Color.Black));
     }

@@ -7,6 +7,8 @@ namespace Thessarine.Engine.Animation;
 /// <para>Only an enabled animator on an active object takes parameter changes, evaluates and fires
 /// events. Disabling it or deactivating its object loses its state: the next enable starts over in
 /// the initial state with the parameter defaults.</para>
+/// <para>A parameter name the controller lacks, or one of another type, is ignored with one warning
+/// per name and animator, so a per-frame setter does not flood the log.</para>
 /// </summary>
 public sealed class Animator : Component
 {

@@ -60,6 +60,15 @@ public sealed class AnimatorController : Asset
         return t;
     }
 
+    /// <summary>Every event the clips of this controller's states send, state by state (a clip used
+    /// by two states appears twice); for content checks that each expected event id is sent.</summary>
+    public IEnumerable<(string State, ClipEvent Event)> EventsSent()
+    {
+        foreach (var s in States)
+            if (s.Clip != null)
+                foreach (var e in s.Clip.Events) yield return (s.Name, e);
+    }
+
     internal int InitialStateIndex { get; private set; }
 
     internal int ParameterIndex(string name) => _paramIndex.TryGetValue(name, out var i) ? i : -1;

@@ -56,7 +56,7 @@ public sealed class DrawRegistry
         var statics = new List<MeshRenderer>();
         foreach (var r in _renderers)
             if (r is MeshRenderer { IsStatic: true } mr && mr.IsActiveAndEnabled) statics.Add(mr);
-        // Pre-order keeps the merged vertex order independent of enable history.
+        // Creation order keeps the merged vertex order independent of enable history.
         statics.Sort((a, b) => a.Object.InstanceId.CompareTo(b.Object.InstanceId));
         AddChunks(StaticBatch.Build(statics, cellSize, maxVertices));
     }

@@ -71,6 +71,29 @@ public sealed class MeshData : Asset
         return Bounds.FromMinMax(min, max);
     }
 
+    /// <summary>The highest point of the surface straight above or below (x, z), in the mesh's own
+    /// space; false when no triangle covers that spot. Walks every triangle: for placing things on
+    /// ground at load time, not for per-frame queries.</summary>
+    public bool TryGetHeightAt(float x, float z, out float y)
+    {
+        y = float.NegativeInfinity;
+        var p = new Vector2(x, z);
+        for (int t = 0; t < TriangleCount; t++)
+        {
+            var a = _positions[Corner(t, 0)]; var b = _positions[Corner(t, 1)]; var c = _positions[Corner(t, 2)];
+            var a2 = new Vector2(a.X, a.Z); var b2 = new Vector2(b.X, b.Z); var c2 = new Vector2(c.X, c.Z);
+            float den = (b2.Y - c2.Y) * (a2.X - c2.X) + (c2.X - b2.X) * (a2.Y - c2.Y);
+            if (MathF.Abs(den) < 1e-12f) continue; // a wall seen from above
+            float wa = ((b2.Y - c2.Y) * (p.X - c2.X) + (c2.X - b2.X) * (p.Y - c2.Y)) / den;
+            float wb = ((c2.Y - a2.Y) * (p.X - c2.X) + (a2.X - c2.X) * (p.Y - c2.Y)) / den;
+            float wc = 1f - wa - wb;
+            const float eps = -1e-5f;
+            if (wa < eps || wb < eps || wc < eps) continue;
+            y = MathF.Max(y, wa * a.Y + wb * b.Y + wc * c.Y);
+        }
+        return !float.IsNegativeInfinity(y);
+    }
+
     /// <summary>This mesh for a right-handed host: z negated on positions and normals and every triangle
     /// reversed, so it is counter-clockwise seen from outside there. Indices stay indices.</summary>
     public MeshData MirroredZ()

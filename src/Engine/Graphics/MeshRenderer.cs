@@ -38,11 +38,18 @@ public sealed class MeshRenderer : Renderer
             _resolvedName = MeshName;
             _resolvedFrom = lib;
             _resolvedVersion = lib.Version;
-            _resolved = lib.TryGet(MeshName);
+            string? failure = null;
+            try { _resolved = lib.TryGet(MeshName); }
+            catch (Exception ex) when (ex is ArgumentException or FormatException or InvalidOperationException)
+            {
+                _resolved = null; // bad content draws nothing instead of stopping the frame
+                failure = ex.Message;
+            }
             if (_resolved == null && !_missingLogged)
             {
                 _missingLogged = true;
-                World.Log.Warning($"MeshRenderer on '{Object.Name}': no mesh named '{MeshName}' in the mesh library; register it or fix the MeshName field.", this);
+                if (failure != null) World.Log.Error($"MeshRenderer on '{Object.Name}': mesh '{MeshName}' could not be built: {failure}", this);
+                else World.Log.Warning($"MeshRenderer on '{Object.Name}': no mesh named '{MeshName}' in the mesh library; register it or fix the MeshName field.", this);
             }
             return _resolved;
         }

@@ -36,7 +36,7 @@ public sealed class InputState : EngineSystem
     public Vector2 PointerPressPosition { get; private set; }
     /// <summary>Down at the end of the host's input for this frame.</summary>
     public bool PointerHeld { get; private set; }
-    /// <summary>Down at the start of the previous frame's input, i.e. before this frame's edges.</summary>
+    /// <summary>Held as seen in the previous frame, i.e. before this frame's edges.</summary>
     public bool PointerWasHeld { get; private set; }
     /// <summary>Went down since the previous frame; true for exactly one frame.</summary>
     public bool PointerPressed { get; private set; }

@@ -11,6 +11,15 @@ public sealed class ParticleSimulation : EngineSystem
     /// <summary>Particle systems that are playing or still have particles.</summary>
     public int BusySystems => _systems.Count - _holes;
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the busy systems and trails, for the host to draw.</summary>
+    public void CollectForDrawing(List<ParticleSystem> into, List<Trail> trails)
+    {
+        into.Clear();
+        trails.Clear();
+        foreach (var p in _systems) if (p != null) into.Add(p);
+        foreach (var t in _trails) if (t != null) trails.Add(t);
+    }
+
     internal void Track(ParticleSystem p)
     {
         if (p.SimSlot >= 0) return;

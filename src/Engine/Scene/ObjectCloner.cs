@@ -11,7 +11,6 @@ public static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_designerFields = new();
     private static readonly Dictionary<Type, FieldInfo[]> s_allFields = new();
-    private static readonly MethodInfo s_memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     /// <summary>Fields designers set on a component type, base class first.</summary>
     public static FieldInfo[] DesignerFields(Type t)
@@ -39,7 +38,7 @@ public static class ObjectCloner
         return fi.IsPublic || fi.IsDefined(typeof(DesignerAttribute));
     }
 
-    private static FieldInfo[] AllFields(Type t)
+    internal static FieldInfo[] AllFields(Type t)
     {
         lock (s_allFields)
         {
@@ -64,17 +63,29 @@ public static class ObjectCloner
     /// the copy is a prototype tree (templates placing other templates).</summary>
     internal static SceneObject CloneTree(World world, SceneObject source, bool asPrototype = false)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component src, Component dst)>();
+        var (objects, components) = CountTree(source);
+        var map = new Dictionary<object, object>(objects * 2 + components, ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component src, Component dst)>(components);
         var root = CloneObjects(world, source, null, map, pairs, asPrototype);
         var ctx = new Context(map);
         foreach (var (src, dst) in pairs)
         {
             dst.Enabled = src.Enabled; // not attached to the world yet: no callbacks
-            foreach (var fi in DesignerFields(src.GetType()))
-                fi.SetValue(dst, ctx.Copy(fi.GetValue(src)));
+            ClonePlans.CopyDesignerFields(src.GetType())(src, dst, ctx);
         }
         return root;
+    }
+
+    private static (int Objects, int Components) CountTree(SceneObject o)
+    {
+        int objects = 1, components = o._components.Count;
+        foreach (var ch in o.Transform._children)
+        {
+            var (a, b) = CountTree(ch.Object);
+            objects += a;
+            components += b;
+        }
+        return (objects, components);
     }
 
     private static SceneObject CloneObjects(World world, SceneObject src, SceneObject? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool asPrototype)
@@ -90,7 +101,7 @@ public static class ObjectCloner
         foreach (var c in src._components)
         {
             if (c.IsRemoved) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var copy = ClonePlans.Factory(c.GetType())();
             o.AttachSilently(copy);
             map[c] = copy;
             pairs.Add((c, copy));
@@ -99,7 +110,7 @@ public static class ObjectCloner
         return o;
     }
 
-    private sealed class Context
+    internal sealed class Context
     {
         private readonly Dictionary<object, object>? _sceneMap;
         private readonly Dictionary<object, object> _data = new(ReferenceEqualityComparer.Instance);
@@ -115,6 +126,8 @@ public static class ObjectCloner
                 return _sceneMap != null && _sceneMap.TryGetValue(v, out var m) ? m : v;
             if (v is Delegate) return null;
             if (_data.TryGetValue(v, out var done)) return done;
+            var fast = ClonePlans.DataCopier(t);
+            if (fast != null) return fast(v, this);
             if (v is Array arr)
             {
                 var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
@@ -136,16 +149,12 @@ public static class ObjectCloner
                 foreach (DictionaryEntry e in dict) copy[Copy(e.Key)!] = Copy(e.Value);
                 return copy;
             }
-            var clone = s_memberwise.Invoke(v, null)!;
+            var clone = ClonePlans.Memberwise(v);
             _data[v] = clone;
-            foreach (var fi in AllFields(t))
-            {
-                if (fi.FieldType.IsPrimitive || fi.FieldType.IsEnum || fi.FieldType == typeof(string)) continue;
-                var fv = fi.GetValue(v);
-                if (fv == null) continue;
-                fi.SetValue(clone, Copy(fv));
-            }
+            ClonePlans.FixUpRecord(t, AllFields(t))(v, clone, this);
             return clone;
         }
+
+        internal void Remember(object source, object copy) => _data[source] = copy;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Thessarine.Engine.Graphics;
 
 namespace Thessarine.Engine.UI;
@@ -18,8 +19,33 @@ public readonly struct UiDrawItem
     public Rect Clip { get; init; }
     /// <summary>Distance in front of the canvas camera; 0 on an overlay canvas.</summary>
     public float Depth { get; init; }
+    /// <summary>Screen pixels per unit of the element's rect (canvas scale, element scale and distance
+    /// together): a text's font size times this is its height in pixels.</summary>
+    public float PixelsPerUnit { get; init; }
 
     public UiDrawKind Kind => Graphic.Kind;
+
+    /// <summary>The part of <see cref="DrawQuad"/> a horizontally or vertically filled image shows (all of it otherwise).
+    /// Radial fills are left to the host.</summary>
+    public ScreenQuad FilledQuad
+    {
+        get
+        {
+            var q = DrawQuad;
+            if (Graphic is not Image { Type: ImageType.Filled } img || img.FillMethod == FillMethod.Radial360) return q;
+            float a = img.FillAmount;
+            bool fromEnd = img.FillOrigin == 1;
+            if (img.FillMethod == FillMethod.Horizontal)
+            {
+                return fromEnd
+                    ? q with { BottomLeft = Vector2.Lerp(q.BottomRight, q.BottomLeft, a), TopLeft = Vector2.Lerp(q.TopRight, q.TopLeft, a) }
+                    : q with { BottomRight = Vector2.Lerp(q.BottomLeft, q.BottomRight, a), TopRight = Vector2.Lerp(q.TopLeft, q.TopRight, a) };
+            }
+            return fromEnd
+                ? q with { BottomLeft = Vector2.Lerp(q.TopLeft, q.BottomLeft, a), BottomRight = Vector2.Lerp(q.TopRight, q.BottomRight, a) }
+                : q with { TopLeft = Vector2.Lerp(q.BottomLeft, q.TopLeft, a), TopRight = Vector2.Lerp(q.BottomRight, q.TopRight, a) };
+        }
+    }
     public Image? Image => Graphic as Image;
     public Text? Text => Graphic as Text;
     public RawImage? RawImage => Graphic as RawImage;

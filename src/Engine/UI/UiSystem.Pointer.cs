@@ -36,7 +36,13 @@ public sealed partial class UiSystem
 
         bool down = input.PointerWasHeld;
         if (down && input.PointerReleased) { Release(hit); down = false; }
-        if (input.PointerPressed) { Press(hit, input.PointerPressPosition); down = true; }
+        if (input.PointerPressed)
+        {
+            // The press lands where the pointer went down, even if it moved on before the frame.
+            var at = input.PointerPressPosition;
+            Press(at == pos ? hit : RaycastTopmost(at)?.Object, at);
+            down = true;
+        }
         if (down && !input.PointerHeld) Release(hit);
         else if (_pressActive && input.PointerHeld) Drag();
 

@@ -24,7 +24,15 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Measures text for layout; the desktop host replaces it with one backed by its font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
-    /// <summary>Visible graphics in draw order, as of the latest layout pass (valid until the next one).</summary>
+    /// <summary>
+    /// Visible graphics in draw order, as of the latest layout pass (valid until the next one). A host
+    /// draws the items of world-space canvases over the 3D scene and then the rest, each in list order,
+    /// flipping y (screen space here has its origin at the bottom left). Corners may come mirrored (an
+    /// element turned about x or y); draw the picture the same way round. Per kind: an image's
+    /// sprite (none = a flat rectangle of the colour), type, fill and sprite borders; a text's value,
+    /// font size, alignment (<see cref="Text.AlignmentFractions"/>) and wrap; a raw image's texture and
+    /// uv rect. Clip with <see cref="UiDrawItem.Clip"/> when <see cref="UiDrawItem.Clipped"/>.
+    /// </summary>
     public ReadOnlySpan<UiDrawItem> DrawItems => CollectionsMarshal.AsSpan(_items);
     /// <summary>Root canvases in draw order with their item ranges.</summary>
     public ReadOnlySpan<UiDrawCanvas> DrawCanvases => CollectionsMarshal.AsSpan(_drawCanvases);
@@ -84,40 +92,34 @@ public sealed partial class UiSystem : EngineSystem
         bool clipped, Rect clip, bool collect)
     {
         if (!o.ActiveInHierarchy || o.IsDestroying) return;
-        var comps = o.Components;
+        var comps = o._components;
         int n = comps.Count;
         RectLayout? rect = null;
-        for (int i = 0; i < n; i++)
-        {
-            var c = comps[i];
-            if (c.IsRemoved) continue;
-            if (c is RectLayout r) { rect ??= r; continue; }
-            // A switched-off canvas hides its part of the tree.
-            if (c is Canvas cv && !cv.Enabled) return;
-        }
-        var size = rect?.Apply(parentRect, parentSize) ?? default;
+        LayoutGroup? group = null;
+        bool mask = false;
         for (int i = 0; i < n; i++)
         {
             var c = comps[i];
             if (c.IsRemoved) continue;
             switch (c)
             {
-                case LayoutGroup g when g.Enabled: g.Arrange(); break;
-                case Selectable s: s.RefreshTint(); break;
+                case RectLayout r: rect ??= r; break;
+                // A switched-off canvas hides its part of the tree.
+                case Canvas cv when !cv.Enabled: return;
+                case LayoutGroup g when g.Enabled: group ??= g; break;
+                case RectMask m when m.Enabled: mask = true; break;
+                case Selectable sel: sel.RefreshTint(); break;
             }
         }
+        var size = rect?.Apply(parentRect, parentSize) ?? default;
+        if (group != null && rect != null) group.Arrange(rect, size);
         if (collect && rect != null)
         {
-            for (int i = 0; i < n; i++)
+            if (mask)
             {
-                var c = comps[i];
-                if (c.IsRemoved || !c.Enabled) continue;
-                if (c is RectMask)
-                {
-                    var r = rect.QuadNoApply(rect.RectFor(size), cam).Bounds;
-                    clip = clipped ? RectUtility.Intersect(clip, r) : r;
-                    clipped = true;
-                }
+                var r = rect.QuadNoApply(rect.RectFor(size), cam).Bounds;
+                clip = clipped ? RectUtility.Intersect(clip, r) : r;
+                clipped = true;
             }
             for (int i = 0; i < n; i++)
             {
@@ -126,17 +128,33 @@ public sealed partial class UiSystem : EngineSystem
                 var quad = rect.QuadNoApply(local, cam, out float depth);
                 if (cam != null && root!.RenderMode == CanvasRenderMode.WorldSpace && depth <= cam.NearClip) continue;
                 var drawQuad = g is Image img && img.PreserveAspect ? rect.QuadNoApply(img.DrawnRect, cam) : quad;
+                float ppu = local.Height > 1e-6f ? Vector2.Distance(quad.TopLeft, quad.BottomLeft) / local.Height
+                    : local.Width > 1e-6f ? Vector2.Distance(quad.BottomRight, quad.BottomLeft) / local.Width : 0f;
                 _items.Add(new UiDrawItem
                 {
                     Graphic = g, CanvasIndex = canvasIndex, Quad = quad, DrawQuad = drawQuad, Color = g.DrawColor,
-                    Clipped = clipped, Clip = clip, Depth = depth,
+                    Clipped = clipped, Clip = clip, Depth = depth, PixelsPerUnit = ppu,
                 });
             }
         }
         var t = o.Transform;
         // Children of an object without a rect are free elements; their own rect (if any) is the root.
         for (int i = 0; i < t.ChildCount; i++)
-            Walk(t.GetChild(i).Object, rect, size, root, cam, canvasIndex, clipped, clip, collect);
+        {
+            var child = t.GetChild(i).Object;
+            if (rect == null && parentRect != null && child.Find<RectLayout>() != null) WarnMissingRect(o);
+            Walk(child, rect, size, root, cam, canvasIndex, clipped, clip, collect);
+        }
+    }
+
+    private readonly HashSet<int> _warnedMissingRect = new();
+
+    // Anchors under such an object mean nothing, which is easy to miss in content.
+    private void WarnMissingRect(SceneObject o)
+    {
+        if (!_warnedMissingRect.Add(o.InstanceId)) return;
+        World.Log.Warning($"UI object '{o.Transform.PathFrom(null)}' has no RectLayout but its children do: " +
+            "they are placed as free elements, ignoring their anchors. Add a RectLayout to it (anchors 0,0 to 1,1 and size 0 to fill its parent).", o);
     }
 
     // ---- hits ---------------------------------------------------------------------------------

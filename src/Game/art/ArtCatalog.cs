@@ -94,7 +94,28 @@ public static class ArtCatalog
         ArgumentNullException.ThrowIfNull(library);
         foreach (var (name, make) in s_meshes) library.Register(name, () => make(name));
         library.RegisterFamily(IslandFamily, arg => IslandGround.Build(IslandShape.Parse(arg), $"{IslandFamily}:{arg}"));
+        foreach (var (prefix, make) in s_seeded)
+            library.RegisterFamily(prefix, arg => make($"{prefix}:{arg}", Seed(prefix, arg)));
     }
+
+    /// <summary>Families of one more variant per seed: "tree_pine:7", "rock:3" …</summary>
+    private static readonly (string Prefix, Func<string, int, MeshData> Make)[] s_seeded =
+    {
+        ("tree_pine", (n, s) => NatureArt.Pine(n, s)),
+        ("tree_round", (n, s) => NatureArt.Round(n, s)),
+        ("tree_palm", NatureArt.Palm),
+        ("bush", NatureArt.Bush),
+        ("rock", (n, s) => NatureArt.Rock(n, s)),
+        ("crystal", (n, s) => NatureArt.Crystal(n, s)),
+        ("iron_vein", NatureArt.IronVein),
+    };
+
+    public static IEnumerable<string> SeededFamilies => s_seeded.Select(f => f.Prefix);
+
+    private static int Seed(string prefix, string arg) =>
+        int.TryParse(arg, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int s)
+            ? s
+            : throw new ArgumentException($"Mesh '{prefix}:{arg}': '{arg}' is not a seed; write {prefix}:<integer>, e.g. {prefix}:7.");
 
     /// <summary>Registers an island built from a full description under <paramref name="name"/>.</summary>
     public static void RegisterIsland(MeshLibrary library, string name, IslandShape shape) =>

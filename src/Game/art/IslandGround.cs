@@ -31,7 +31,8 @@ public static class IslandGround
         // Walking from the sea floor inward over the top to the centre makes every face look up or out.
         var rings = new List<Func<int, Vector3>>();
         Vector3 At(int i, float r, float y) { float t = MathF.Tau * i / n; return new(MathF.Cos(t) * r, y, MathF.Sin(t) * r); }
-        float Inner(int i) => MathF.Max(coast[i] - shape.BeachWidth - BankWidth, coast[i] * 0.3f);
+        var beach = BeachWidths(shape, n);
+        float Inner(int i) => MathF.Max(coast[i] - beach[i] - BankWidth, coast[i] * 0.3f);
         float Top(Vector3 p) => shape.Height + shape.Hills * hills.At(p.X, p.Z);
 
         rings.Add(i => At(i, coast[i] + ShelfWidth, SkirtDepth));
@@ -40,10 +41,11 @@ public static class IslandGround
         rings.Add(i => At(i, coast[i], 0.06f));
         if (shape.BeachWidth > 0f)
         {
-            rings.Add(i => At(i, coast[i] - shape.BeachWidth * 0.5f, beachTop * 0.6f));
-            rings.Add(i => At(i, coast[i] - shape.BeachWidth, beachTop));
+            rings.Add(i => At(i, coast[i] - beach[i] * 0.5f, beachTop * 0.6f));
+            rings.Add(i => At(i, coast[i] - beach[i], beachTop));
         }
         rings.Add(i => { var p = At(i, Inner(i) + BankWidth * 0.35f, 0); p.Y = beachTop + (shape.Height - beachTop) * 0.7f; return p; });
+        int firstInnerRing = rings.Count + 1; // the grass edge ring stays put so the bank meets it
         foreach (var f in new[] { 1f, 0.72f, 0.45f, 0.2f })
             rings.Add(i => { var p = At(i, Inner(i) * f, 0); p.Y = Top(p); return p; });
         rings.Add(_ => new Vector3(0, Top(Vector3.Zero), 0));
@@ -51,6 +53,16 @@ public static class IslandGround
         var pts = new Vector3[rings.Count, n];
         for (int k = 0; k < rings.Count; k++)
             for (int i = 0; i < n; i++) pts[k, i] = rings[k](i);
+        // Nudge the inner grass points sideways so the top does not read as a spoked wheel.
+        for (int k = firstInnerRing; k < rings.Count - 1; k++)
+            for (int i = 0; i < n; i++)
+            {
+                var p = pts[k, i];
+                float step = p.Length() * MathF.Tau / n;
+                p += new Vector3(MeshBuilder.Noise(p, shape.Seed, 21), 0, MeshBuilder.Noise(p, shape.Seed, 22)) * step * 0.35f;
+                p.Y = Top(p);
+                pts[k, i] = p;
+            }
 
         var b = new MeshBuilder();
         for (int k = 0; k + 1 < rings.Count; k++)
@@ -72,6 +84,21 @@ public static class IslandGround
         else if (normal.Y < 0.55f) c = Palette.Cliff;
         else c = patch > 0f ? Color.Lerp(Palette.Grass, Palette.GrassLight, patch) : Color.Lerp(Palette.Grass, Palette.GrassDark, -patch); // soft patches, not per-face noise
         return new Color(Math.Min(c.R * shade, 1f), Math.Min(c.G * shade, 1f), Math.Min(c.B * shade, 1f), 1f);
+    }
+
+    /// <summary>Beach width at each angle: the described width, widening and narrowing by up to a
+    /// third so the sand does not look like a drawn ring.</summary>
+    public static float[] BeachWidths(IslandShape shape, int n)
+    {
+        var w = new float[n];
+        var rnd = new ArtRandom(shape.Seed * 31 + 5);
+        float p0 = rnd.Range(0f, MathF.Tau), p1 = rnd.Range(0f, MathF.Tau);
+        for (int i = 0; i < n; i++)
+        {
+            float t = MathF.Tau * i / n;
+            w[i] = shape.BeachWidth * (1f + 0.22f * MathF.Sin(2 * t + p0) + 0.11f * MathF.Sin(5 * t + p1));
+        }
+        return w;
     }
 
     /// <summary>Coast distance from the origin at each of <paramref name="n"/> evenly spaced angles.</summary>

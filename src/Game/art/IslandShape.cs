@@ -40,11 +40,14 @@ public sealed record IslandShape
     public static IslandShape Parse(string argument)
     {
         var parts = argument.Split(':');
+        string[] fields = { "seed", "radius", "height", "beach" };
         float F(int i, float fallback) =>
             i < parts.Length && parts[i].Length > 0
                 ? float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v
-                    : throw new ArgumentException($"Mesh 'island_ground:{argument}': part {i + 1} ('{parts[i]}') is not a number; write island_ground:seed[:radius[:height[:beach]]].")
+                    : throw new ArgumentException($"Mesh 'island_ground:{argument}': the {fields[i]} '{parts[i]}' is not a number; write island_ground:seed[:radius[:height[:beach]]].")
                 : fallback;
+        if (parts.Length > fields.Length)
+            throw new ArgumentException($"Mesh 'island_ground:{argument}' has {parts.Length} parts; write island_ground:seed[:radius[:height[:beach]]].");
         if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
             throw new ArgumentException($"Mesh 'island_ground:{argument}': the seed '{parts[0]}' is not an integer; write island_ground:seed[:radius[:height[:beach]]].");
         var d = new IslandShape();

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Thessarine.Engine;
+using Thessarine.Engine.Resources;
 using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Data;
@@ -31,6 +32,10 @@ public static class DataAssetLoader
     };
 
     private static readonly JsonSerializerOptions s_options = CreateOptions();
+
+    /// <summary>Makes "Data" findable through <paramref name="registry"/> (<c>Find&lt;BaseDataAsset&gt;("Data")</c>).</summary>
+    public static void Register(ResourceRegistry registry) =>
+        registry.RegisterLoader(AssetName + ".json", src => Load(Path.GetDirectoryName(src.FilePath)!));
 
     /// <summary>Loads and links the asset (not yet prepared). Throws <see cref="DataAssetException"/>
     /// naming the file and what is wrong.</summary>

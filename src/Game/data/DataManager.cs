@@ -1,5 +1,6 @@
 using Thessarine.Framework;
 using Thessarine.Economy;
+using Thessarine.Engine.Resources;
 using Thessarine.Engine.Storage;
 
 namespace Thessarine.Data;
@@ -46,7 +47,8 @@ public static partial class DataManager
         private set => _gameSettings = value;
     }
 
-    internal static bool HasPlayerData => _playerData != null;
+    /// <summary>Whether the progress record exists, asked without the "Data is null" line (loading waits on it).</summary>
+    public static bool HasPlayerData => _playerData != null;
 
     /// <summary>Where the files live and where the designer data comes from; the host calls this
     /// before <see cref="Init"/>.</summary>
@@ -59,6 +61,24 @@ public static partial class DataManager
         _gameSettingsPath = storage.Root + GameSettingsFileName;
     }
 
+    /// <summary>"Data" from the running world's resources, or from the content folder when no world runs.</summary>
+    private static BaseDataAsset LoadFromContent()
+    {
+        var world = GameWorld.Current;
+        if (world != null)
+        {
+            if (!world.Resources.Contains<BaseDataAsset>(DataAssetLoader.AssetName)) DataAssetLoader.Register(world.Resources);
+            return world.Resources.Find<BaseDataAsset>(DataAssetLoader.AssetName)
+                ?? throw new DataAssetException($"The designer data asset \"{DataAssetLoader.AssetName}\" is missing from {world.Resources.ContentRoot ?? "(no content folder)"}; the game cannot start without it.");
+        }
+        var root = ContentLocator.Find()
+            ?? throw new DataAssetException("No content folder with Data.json was found above the program; the game cannot start without its designer data.");
+        return DataAssetLoader.Load(root);
+    }
+
+    /// <summary>Files in <paramref name="storage"/>, designer data from the running world's resources.</summary>
+    public static void Configure(FileStore storage, SaveSettings? settings = null) => Configure(storage, LoadFromContent, settings);
+
     /// <summary>Forgets every record (between tests and between worlds in one process).</summary>
     internal static void Forget()
     {
@@ -69,9 +89,8 @@ public static partial class DataManager
 
     public static void Init()
     {
-        if (s_storage == null || s_loadBaseData == null)
-            throw new InvalidOperationException("DataManager.Configure(storage, loadBaseData) must run before DataManager.Init().");
-        var data = s_loadBaseData();
+        if (s_storage == null || s_loadBaseData == null) Configure(FileStore.Default(), LoadFromContent);
+        var data = s_loadBaseData!();
         data.PrepareData();
         BaseDataSO = data;
         LoadPlayerPrefs();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Thessarine.Data;
 using Thessarine.Economy;
 using Thessarine.Engine.Physics;
 using Thessarine.Framework;
@@ -25,6 +26,26 @@ public static partial class GameUtils
     {
         mediator = collider.Object.FindInParents<IEntityMediator>();
         return mediator != null;
+    }
+
+    /// <summary>True when the committed balances hold at least 1 of some resource type.</summary>
+    public static bool PlayerHasSomeResource()
+    {
+        foreach (var type in Enum.GetValues<ResourceManager.ResourceType>())
+            if (ResourceManager.GetResourceCountByType(type, false) >= 1) return true;
+        return false;
+    }
+
+    /// <summary>How many flying views show a payment: the last designer entry whose threshold is below the
+    /// payment wins; 1 when none is.</summary>
+    public static int GetEmiisionCount(int spendResource)
+    {
+        var count = 1;
+        var entries = DataManager.BaseDataSO?.ExchangeEmissionResourceList;
+        if (entries == null) return count;
+        foreach (var entry in entries)
+            if (entry.NeedSpendResourceCount < spendResource) count = entry.EmissionCount;
+        return count;
     }
 
     /// <summary>Shows or hides the ground interaction marker and the investment progress view, every custom id.</summary>

@@ -31,6 +31,7 @@ public class AnimatorControllerJsonTests
     {
         var ctl = AnimatorControllerJson.Parse(Lever, "Lever.json");
         Assert.Equal("Lever", ctl.Name);
+        Assert.Equal(("Down", new ClipEvent(0.5f, "OnAnimationEvent", 1)), Assert.Single(ctl.EventsSent()));
         var w = NewWorld(out _);
         var (a, rec) = Rig(w, ctl);
         var handle = w.CreateObject("Handle", a.Transform);

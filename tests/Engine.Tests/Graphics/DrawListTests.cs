@@ -99,15 +99,17 @@ public class DrawListTests
     public void RefillingADrawListAllocatesNothing()
     {
         var w = NewWorld();
-        for (int i = 0; i < 200; i++) Place(w, $"c{i}", i % 3 == 0 ? "cone" : "cube", new Vector3(i, 0, 0));
+        for (int i = 0; i < 200; i++) Place(w, $"c{i}", i % 3 == 0 ? "cone" : "cube", new Vector3(i, 0, 0)).IsStatic = i % 4 == 0;
         var s = w.CreateObject("s").Add<SpriteRenderer>();
         s.Sprite = new Sprite { Name = "x", Rect = new Rect(0, 0, 8, 8) };
+        w.Drawables.BuildStaticBatches(cellSize: 16f);
         var list = new DrawList();
         w.Drawables.Collect(~0, list);
         w.Drawables.Collect(~0, list);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) w.Drawables.Collect(~0, list);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(200, list.Meshes.Count);
+        Assert.Equal(150, list.Meshes.Count);
+        Assert.True(list.Static.Count > 1);
     }
 }

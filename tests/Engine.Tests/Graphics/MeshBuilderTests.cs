@@ -142,6 +142,20 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void HeightAtFindsTheTopSurface()
+    {
+        var ramp = new MeshBuilder()
+            .Quad(new Vector3(0, 0, 0), new Vector3(0, 0, 2), new Vector3(2, 2, 2), new Vector3(2, 2, 0), Color.White) // rises with x
+            .Box(new Vector3(1, 1, 1), Color.White, MeshBuilder.Pose(new Vector3(5, 0.5f, 0)))
+            .Build("ramp");
+        Assert.True(ramp.TryGetHeightAt(0.5f, 1f, out float y));
+        Assert.Equal(0.5f, y, 4);
+        Assert.True(ramp.TryGetHeightAt(5.2f, 0.1f, out y)); // over the box: its top, not its bottom
+        Assert.Equal(1f, y, 4);
+        Assert.False(ramp.TryGetHeightAt(3.5f, 1f, out _));
+    }
+
+    [Fact]
     public void BadArgumentsAreRejectedWithAReason()
     {
         var b = new MeshBuilder();

@@ -53,6 +53,31 @@ public class DrawListTests
         // Turned a quarter: 50 wide and 100 tall on screen.
         Assert.Equal(50f, it.Quad.Bounds.Width, 3);
         Assert.Equal(100f, it.Quad.Bounds.Height, 3);
+        Assert.Equal(1f, it.PixelsPerUnit, 4);
+        e.Transform.LocalScale = new Vector3(2, 2, 1);
+        f.Frame();
+        Assert.Equal(2f, f.World.Ui.DrawItems[0].PixelsPerUnit, 4);
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 300, 250, 50, 100)]
+    [InlineData(FillMethod.Horizontal, 1, 450, 250, 50, 100)]
+    [InlineData(FillMethod.Vertical, 0, 300, 250, 200, 25)]
+    [InlineData(FillMethod.Vertical, 1, 300, 325, 200, 25)]
+    public void LinearFillsShowTheFilledPartFromTheirOrigin(FillMethod method, int origin, float x, float y, float w, float h)
+    {
+        var f = new UiFixture();
+        var img = f.Element("bar", 0, 0, 200, 100).Object.Find<Image>()!;
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillAmount = 0.25f;
+        f.Frame();
+        var fill = f.World.Ui.DrawItems[0].FilledQuad.Bounds;
+        Assert.Equal(new Rect(x, y, w, h), fill);
+        img.Type = ImageType.Simple;
+        f.Frame();
+        Assert.Equal(new Rect(300, 250, 200, 100), f.World.Ui.DrawItems[0].FilledQuad.Bounds);
     }
 
     [Fact]
@@ -75,6 +100,8 @@ public class DrawListTests
         var quad = f.World.Ui.DrawItems[world.FirstItem].Quad;
         Assert.Equal(new Vector2(400, 300), quad.Bounds.Center);
         Assert.Equal(10f, f.World.Ui.DrawItems[world.FirstItem].Depth, 3);
+        // 0.01 world units per canvas unit at 10 units away, 300 px per tan(30°)·10 world units.
+        Assert.Equal(0.01f * 300f / (MathF.Tan(MathF.PI / 6) * 10f), f.World.Ui.DrawItems[world.FirstItem].PixelsPerUnit, 3);
         Assert.NotNull(f.World.Ui.RaycastTopmost(new Vector2(401, 301)));
 
         bubble.Transform.Position = new Vector3(0, 0, -10);
@@ -93,12 +120,12 @@ public class DrawListTests
             f.Element("a", 0, 0, 10, 10, row.Object);
             f.Element("b", 0, 0, 10, 10, row.Object).Object.Add<Button>();
         }
-        f.PointerAt(400, 300, false);
-        for (int i = 0; i < 5; i++) f.Frame();
+        for (int i = 0; i < 20; i++) { f.PointerAt(300 + i, 300, i % 10 < 5); f.Frame(); } // first calls cache their delegates
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
         {
-            f.World.Ui.Refresh();
+            f.PointerAt(300 + i, 300, i % 10 < 5); // hover, press, drag and release over buttons and rows
+            f.Frame();
             f.World.Ui.IsPointerOverUi();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -32,6 +32,20 @@ public class PointerDispatchTests
         Assert.Equal(new[] { "btn:press", "btn:release", "btn:click", "btn:press" }, rec.Log);
     }
 
+    [Fact]
+    public void APressLandsWhereThePointerWentDownEvenIfItMovedBeforeTheFrame()
+    {
+        var f = new UiFixture();
+        var a = f.Element("a", 0, 0, 100, 100).Object.Add<PointerRecorder>();
+        var b = f.Element("b", 250, 0, 100, 100).Object.Add<PointerRecorder>();
+        b.Log = a.Log;
+        f.PointerAt(400, 300, true);
+        f.PointerAt(650, 300, true);
+        f.PointerAt(650, 300, false);
+        f.Frame();
+        Assert.Equal(new[] { "a:press", "a:release" }, a.Log);
+    }
+
     [Theory]
     [InlineData(420, 310, true)]   // released over the pressed element
     [InlineData(700, 310, false)]  // released over nothing

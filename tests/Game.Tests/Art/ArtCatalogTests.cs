@@ -15,6 +15,7 @@ public class ArtCatalogTests
         var d = new TheoryData<string>();
         foreach (var n in ArtCatalog.Names) d.Add(n);
         d.Add("island_ground:3");
+        foreach (var f in ArtCatalog.SeededFamilies) d.Add(f + ":99");
         return d;
     }
 
@@ -64,6 +65,21 @@ public class ArtCatalogTests
     }
 
     [Fact]
+    public void SeedsGiveDifferentVariantsAndABadSeedIsLoggedNotThrown()
+    {
+        var log = new RecordingLogSink();
+        var w = new World(new WorldOptions { LogSink = log });
+        ArtCatalog.RegisterAll(w.Meshes);
+        Assert.False(w.Meshes.Get("tree_pine:1").Positions.SequenceEqual(w.Meshes.Get("tree_pine:2").Positions));
+        var r = w.CreateObject("Tree").Add<MeshRenderer>();
+        r.MeshName = "tree_pine:tall";
+        var list = new DrawList();
+        w.Drawables.Collect(~0, list);
+        Assert.Empty(list.Meshes);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'tree_pine:tall'") && l.Message.Contains("tree_pine:<integer>") && l.Message.Contains("Tree"));
+    }
+
+    [Fact]
     public void RegisteringBuildsNothingUntilAsked()
     {
         var lib = new MeshLibrary();
@@ -84,6 +100,7 @@ public class ArtCatalogTests
         var missing = ArtCatalog.Names.Where(n => !readme.Contains($"`{n}`")).ToList();
         Assert.True(missing.Count == 0, "content/meshes/README.md does not list: " + string.Join(", ", missing));
         Assert.Contains("`island_ground:", readme);
+        Assert.All(ArtCatalog.SeededFamilies, f => Assert.Contains($"`{f}:<seed>`", readme));
     }
 
     [Fact]

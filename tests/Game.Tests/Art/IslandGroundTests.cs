@@ -16,6 +16,8 @@ public class IslandGroundTests
         var shape = new IslandShape { Radius = 20, BeachWidth = 3, Height = 1.5f, Seed = 4 };
         var m = IslandGround.Build(shape, "i");
         var coast = IslandGround.CoastRadii(shape, shape.OutlinePoints);
+        var beach = IslandGround.BeachWidths(shape, shape.OutlinePoints);
+        Assert.True(beach.Min() >= shape.BeachWidth * 0.66f && beach.Max() <= shape.BeachWidth * 1.34f && beach.Max() - beach.Min() > 0.5f);
         int sand = 0, grass = 0;
         for (int t = 0; t < m.TriangleCount; t++)
         {
@@ -25,14 +27,19 @@ public class IslandGroundTests
             // Faces look up, or out to sea on the coast and the skirt; never down or inward.
             Assert.True(n.Y > 0f || Vector2.Dot(Vector2.Normalize(flat), new Vector2(n.X, n.Z)) > 0f, $"face at {c} looks {n}");
             float angle = MathF.Atan2(c.Z, c.X);
-            float coastHere = coast[(int)MathF.Round((angle < 0 ? angle + MathF.Tau : angle) / MathF.Tau * coast.Length) % coast.Length];
-            float inland = coastHere - flat.Length();
-            if (c.Y > 0.1f && inland > 0.3f && inland < 2.6f) { Assert.True(IsSand(m.Colors[3 * t]), $"beach face at {c} is {m.Colors[3 * t]}"); sand++; }
+            int k = (int)MathF.Round((angle < 0 ? angle + MathF.Tau : angle) / MathF.Tau * coast.Length) % coast.Length;
+            float inland = coast[k] - flat.Length();
+            if (c.Y > 0.1f && inland > 0.3f && inland < beach[k] - 0.4f) { Assert.True(IsSand(m.Colors[3 * t]), $"beach face at {c} is {m.Colors[3 * t]}"); sand++; }
             if (flat.Length() < 8f) { Assert.True(IsGrass(m.Colors[3 * t]), $"inland face at {c} is {m.Colors[3 * t]}"); grass++; }
         }
         Assert.True(sand > 40 && grass > 40, $"sand {sand}, grass {grass}");
         Assert.InRange(m.Bounds.Max.Y, shape.Height - shape.Hills, shape.Height + shape.Hills + 0.01f);
         Assert.True(m.Bounds.Min.Y < -1f, "the ground reaches below the water so no gap shows at the coast");
+        // Standing heights: the top near the centre, the waterline at the coast.
+        Assert.True(m.TryGetHeightAt(0, 0, out float top));
+        Assert.InRange(top, shape.Height - shape.Hills, shape.Height + shape.Hills);
+        Assert.True(m.TryGetHeightAt(coast[0], 0, out float shore));
+        Assert.InRange(shore, 0f, 0.1f);
     }
 
     [Fact]
@@ -70,7 +77,8 @@ public class IslandGroundTests
 
     [Theory]
     [InlineData("x", "seed")]
-    [InlineData("3:big", "part 2")]
+    [InlineData("3:big", "radius 'big'")]
+    [InlineData("3:20:1:2:9", "5 parts")]
     public void BadNamesSayHowToWriteThem(string arg, string fragment)
     {
         var e = Assert.Throws<ArgumentException>(() => IslandShape.Parse(arg));

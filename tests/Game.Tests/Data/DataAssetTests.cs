@@ -32,6 +32,26 @@ public class DataAssetTests
     }
 
     [Fact]
+    public void TheSaveLayerFindsDataThroughTheWorldsResources()
+    {
+        using var f = new SaveFixture();
+        var world = new Thessarine.Engine.World();
+        world.Resources.ContentRoot = ContentRoot;
+        var previous = Thessarine.Framework.GameWorld.Current;
+        Thessarine.Framework.GameWorld.Current = world;
+        try
+        {
+            DataManager.Configure(f.Store);
+            DataManager.Init();
+            Assert.Same(world.Resources.Find<BaseDataAsset>("Data"), DataManager.BaseDataSO);
+            Assert.Equal("Palm Reef", DataManager.BaseDataSO!.LevelInfoList[0].Name);
+            // A new game starts with the shipped default equipment.
+            Assert.Equal(DataManager.BaseDataSO.PlayerBaseData.DefaultPlayerEquipment.Count, DataManager.PlayerData.Equipments.Count);
+        }
+        finally { Thessarine.Framework.GameWorld.Current = previous; }
+    }
+
+    [Fact]
     public void RuntimeCopiesLeaveTheStoredAssetAlone()
     {
         var data = SaveFixture.SmallData();

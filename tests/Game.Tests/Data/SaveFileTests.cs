@@ -221,7 +221,7 @@ public class SaveFileTests
     }
 
     [Theory]
-    [InlineData(0, 16)]
+    [InlineData(0, 0)]
     [InlineData(1, 16)]
     [InlineData(15, 16)]
     [InlineData(17, 32)]
@@ -230,7 +230,7 @@ public class SaveFileTests
     {
         var text = new string('k', plainBytes);
         var b64 = AES.Encrypt(text, AES.PassPhrase);
-        Assert.Equal(plainBytes == 0 ? 0 : cipherBytes, Convert.FromBase64String(b64).Length);
+        Assert.Equal(cipherBytes, Convert.FromBase64String(b64).Length);
         Assert.Equal(text, AES.Decrypt(b64, AES.PassPhrase));
     }
 
@@ -300,6 +300,26 @@ public class SaveFileTests
         DataManager.PlayerData.PlayerPosition = new Vector3(float.NaN, 1, float.PositiveInfinity);
         DataManager.SavePlayerPrefs();
         Assert.Equal(new Vector3(0, 1, 0), DataManager.PlayerPrefsDataObject.Parse(f.ReadProgressJson()).PlayerPosition);
+    }
+
+    [Fact]
+    public void TheSKeySavesInTheFrameItGoesDown()
+    {
+        using var f = new SaveFixture();
+        DataManager.Init();
+        var world = new Thessarine.Engine.World();
+        world.CreateObject("Saver").Add<KeyDataSaver>();
+        File.Delete(f.ProgressPath);
+
+        world.Input.SetKey(Thessarine.Engine.Input.Key.S, true);
+        world.Step(0.02f);
+        Assert.True(File.Exists(f.ProgressPath));
+
+        File.Delete(f.ProgressPath);
+        world.Step(0.02f); // still held: not a new press
+        world.Input.SetKey(Thessarine.Engine.Input.Key.A, true);
+        world.Step(0.02f);
+        Assert.False(File.Exists(f.ProgressPath));
     }
 
     [Fact]

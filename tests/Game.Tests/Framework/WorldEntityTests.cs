@@ -3,6 +3,7 @@ using Thessarine.Engine;
 using Thessarine.Engine.Graphics;
 using Thessarine.Engine.Particles;
 using Thessarine.Engine.Physics;
+using Thessarine.Engine.UI;
 using Thessarine.Framework;
 using Thessarine.Timers;
 
@@ -116,6 +117,35 @@ public class WorldEntityTests : BusFixture
         Pointer(new Vector2(10, 10), down: false);
         button.OnWorldPointerUp(); // no "up as button": released over something else
         Assert.Empty(_heard);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)] // a screen element over the object swallows the tap
+    public void WorldButtonTappedThroughTheEnginePointerPath(bool coveredByUi, bool raises)
+    {
+        _world.Screen.Width = 800;
+        _world.Screen.Height = 600;
+        var cam = _world.CreateObject("cam");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.Add<Camera>();
+        var button = Make<TOLVEKGOEntityButton>(TOLVEK.Entity.GoEntityColumn, new Vector3(0, 0, 10));
+        button.Object.Add<SphereCollider>().Radius = 1f;
+        button.ButtonEvent = TOLVEK.Events.SaveDataButtonClick;
+        if (coveredByUi)
+        {
+            var canvas = _world.CreateObject("Canvas").Add<Canvas>();
+            var cover = _world.CreateObject("cover", canvas.Transform);
+            cover.Add<RectLayout>().SizeDelta = new Vector2(800, 600);
+            cover.Add<Image>();
+        }
+        _world.Step(0.02f);
+        var at = camera.WorldToScreenPoint(button.Transform.Position);
+
+        Pointer(new Vector2(at.X, at.Y), down: true);
+        Pointer(new Vector2(at.X, at.Y), down: false);
+
+        Assert.Equal(raises ? 1 : 0, _heard.Count(h => h.Event == TOLVEK.Events.SaveDataButtonClick));
     }
 
     private void Pointer(Vector2 position, bool down, float frameTime = 0.02f)

@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Thessarine.Desktop.Art;
+using static Raylib_cs.Raylib;
+
+namespace Thessarine.Desktop.Rendering;
+
+/// <summary>GPU textures by engine texture name: the sprite atlas and render targets shown by raw images.</summary>
+public sealed class TextureStore : IDisposable
+{
+    public readonly record struct Entry(Texture2D Texture, bool FlippedY);
+
+    private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> _owned = new();
+
+    public bool TryGet(string name, out Entry entry) => _textures.TryGetValue(name, out entry);
+
+    /// <summary>Uploads the atlas pixels as the texture sprites point into.</summary>
+    public unsafe void AddAtlas(SpriteAtlas atlas)
+    {
+        if (atlas.Pixels == null) throw new ArgumentException("The atlas was built without pixels.", nameof(atlas));
+        var handle = GCHandle.Alloc(atlas.Pixels, GCHandleType.Pinned);
+        try
+        {
+            var img = new Image
+            {
+                Data = (void*)handle.AddrOfPinnedObject(), Width = atlas.Width, Height = atlas.Height,
+                Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = LoadTextureFromImage(img);
+            SetTextureFilter(tex, TextureFilter.Bilinear);
+            _owned.Add(tex);
+            _textures[SpriteAtlas.TextureName] = new Entry(tex, false);
+        }
+        finally { handle.Free(); }
+    }
+
+    /// <summary>A render target's colour texture under a name (drawn upside down, as GL stores it).</summary>
+    public void SetRenderTarget(string name, Texture2D texture) => _textures[name] = new Entry(texture, true);
+
+    public void Dispose()
+    {
+        foreach (var t in _owned) UnloadTexture(t);
+        _owned.Clear();
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Thessarine.Data;
+using Thessarine.Economy;
+using Thessarine.Framework;
+using Thessarine.Game.Tests.Framework;
+using Thessarine.Player;
+using Thessarine.Utils;
+
+namespace Thessarine.Game.Tests.Utils;
+
+public class GameUtilsTests : BusFixture
+{
+    private sealed class Factory : ICreateResourcePopUP, ICreateDiePoof, ICreateProjectile
+    {
+        public readonly List<TOLVEKBaseMessage> Requests = new();
+        public void I_CreateResourcePopUP(object? data) => Requests.Add((TOLVEKBaseMessage)data!);
+        public void I_CreateDiePoof(object? data) => Requests.Add((TOLVEKBaseMessage)data!);
+        public void I_CreateProjectile(object? data) => Requests.Add((TOLVEKBaseMessage)data!);
+    }
+
+    private sealed class Shooter : IEntityMediator { }
+
+    [Fact]
+    public void ShortcutsSendTheFactoryRequests()
+    {
+        var factory = new Factory();
+        TOLVEK.AddAllInterfaceListeners(factory);
+        var amount = new PlayerResourceType(ResourceManager.ResourceType.WOOD, 3);
+        var shooter = new Shooter();
+
+        GameUtils.CreateResourcePopUp(new Vector3(1, 2, 3), amount);
+        GameUtils.CreateDiePoof(new Vector3(4, 5, 6));
+        GameUtils.CreateProjectile(Vector3.One, shooter, RangeWeaponType.GUN, new Vector3(0, 0, 5));
+
+        var popUp = Assert.IsType<CreateResourcePopUP_Message>(factory.Requests[0]);
+        Assert.Equal((new Vector3(1, 2, 3), amount), (popUp.Position, popUp.ResourceType));
+        Assert.Equal(new Vector3(4, 5, 6), Assert.IsType<CreateDiePoof_Message>(factory.Requests[1]).Position);
+        var shot = Assert.IsType<CreateProjectile_Message>(factory.Requests[2]);
+        Assert.Equal((shooter, RangeWeaponType.GUN, Vector3.One, Vector3.UnitZ), (shot.Creator, shot.Type, shot.Origin, shot.Direction));
+    }
+
+    [Theory]
+    [InlineData(25, 5)]
+    [InlineData(10, 1)] // the threshold must be passed, not reached
+    [InlineData(51, 8)]
+    public void EmissionCountTakesTheLastEntryBelowThePayment(int spend, int expected)
+    {
+        var saved = DataManager.BaseDataSO;
+        try
+        {
+            DataManager.BaseDataSO = new BaseDataAsset
+            {
+                ExchangeEmissionResourceList =
+                {
+                    new ExchangeEmissionResource { NeedSpendResourceCount = 10, EmissionCount = 3 },
+                    new ExchangeEmissionResource { NeedSpendResourceCount = 20, EmissionCount = 5 },
+                    new ExchangeEmissionResource { NeedSpendResourceCount = 50, EmissionCount = 8 },
+                },
+            };
+            Assert.Equal(expected, GameUtils.GetEmiisionCount(spend));
+        }
+        finally { DataManager.BaseDataSO = saved; }
+    }
+}
