@@ -159,7 +159,7 @@ public sealed class CharacterController : Collider
             foreach (var o in _near)
             {
                 var mover = shape.MovedTo(c);
-                if (!mover.Bounds.Intersects(o.CachedBounds)) continue;
+                if (!mover.Bounds.Intersects(o.CachedBounds) || !ShapeQueries.Overlap(o.Shape, mover)) continue;
                 if (!ShapeQueries.Penetration(o.Shape, mover, out var push, out float depth)) continue;
                 c += Vector3.Normalize(push) * (depth + skin * 0.5f);
                 pushed = true;

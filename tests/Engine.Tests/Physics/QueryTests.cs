@@ -101,4 +101,20 @@ public class QueryTests
         Assert.Equal(new[] { "box", "near", "trigger" }, found.Select(c => c.Object.Name).OrderBy(x => x));
         Assert.Throws<ArgumentOutOfRangeException>(() => w.Physics.OverlapSphere(Vector3.Zero, -1f, PhysicsWorld.AllLayers, found));
     }
+
+    [Fact]
+    public void CollidersStayFindableWhileOthersComeAndGo()
+    {
+        var w = new World();
+        var row = Enumerable.Range(0, 10).Select(i => Sphere(w, "s" + i, new Vector3(3 * i + 3, 0, 0), 1f)).ToArray();
+        foreach (int i in new[] { 0, 7, 3, 9, 5 }) row[i].Find<SphereCollider>()!.Enabled = false;
+        row[3].Find<SphereCollider>()!.Enabled = true;
+        row[4].Destroy();
+        w.Step(0.02f);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitX);
+        Assert.Equal(new[] { "s1", "s2", "s3", "s6", "s8" }, Names(w, ray, 100f, PhysicsWorld.AllLayers));
+        row[2].Transform.Position = new Vector3(3, 5, 0); // moved after the shuffle: still tracked
+        Assert.Equal(new[] { "s1", "s3", "s6", "s8" }, Names(w, ray, 100f, PhysicsWorld.AllLayers));
+        Assert.Equal(5, w.Physics.ColliderCount);
+    }
 }
