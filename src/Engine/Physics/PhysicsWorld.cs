@@ -200,6 +200,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        if (!IsFinite(ray.Origin) || !IsFinite(ray.Direction))
+            throw new ArgumentException($"A ray needs a finite origin and direction, got {ray.Origin} along {ray.Direction}.", nameof(ray));
         var dir = Maths.Normalized(ray.Direction);
         if (dir == Vector3.Zero || !(maxDistance > 0f) || !_hasExtent || _colliders.Count == 0) return 0;
         Refresh();
@@ -254,6 +256,8 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Live colliders whose bounds touch <paramref name="box"/>, from up-to-date shapes (for the
     /// character controller, which refreshes once per move).</summary>
     internal void Gather(in Bounds box, List<Collider> output) => _grid.Query(box, output);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private bool ClipToExtent(Vector3 o, Vector3 d, float maxDistance, out float t0, out float t1)
     {

@@ -79,6 +79,7 @@ public class QueryTests
         Assert.False(w.Physics.Raycast(new Ray(new Vector3(50, 0, 0), Vector3.UnitZ), 0.5f, PhysicsWorld.AllLayers, out _));
         Assert.False(w.Physics.Raycast(new Ray(Vector3.One, Vector3.Zero), 10f, PhysicsWorld.AllLayers, out _));
         Assert.False(w.Physics.Raycast(new Ray(new Vector3(0, 1, 0), -Vector3.UnitY), 0f, PhysicsWorld.AllLayers, out _));
+        Assert.Throws<ArgumentException>(() => w.Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitX), 1f, PhysicsWorld.AllLayers, out _));
         // Far along the ground plane: the grid walk must reach it.
         Assert.True(w.Physics.Raycast(new Ray(new Vector3(-900, 0, 0), Vector3.UnitX), 1000f, PhysicsWorld.AllLayers, out var far));
         Assert.Equal("around", far.Object.Name);
