@@ -1,6 +1,7 @@
 using System.Numerics;
 using Thessarine.Art;
 using Thessarine.Engine;
+using Thessarine.Engine.Audio;
 using Thessarine.Engine.Graphics;
 using Thessarine.Engine.Particles;
 
@@ -12,6 +13,7 @@ public static class DemoScene
 {
     public const string CharacterName = "Character";
     public const string PreviewLayerName = "Preview";
+    public const string MusicClip = "JS_sound";
     public const float GroundHeight = 1.2f;
     public static readonly Vector3 CharacterPosition = new(1.6f, GroundHeight, -4.5f);
     /// <summary>Height of the character's chest above its feet.</summary>
@@ -21,8 +23,8 @@ public static class DemoScene
     private static readonly string[] s_rocks = { "rock_1", "rock_2", "rock_3", "rock_small" };
 
     /// <summary>Builds the island; <paramref name="extraObjects"/> scatters that many more trees and
-    /// rocks over a wider area (the renderer benchmark).</summary>
-    public static void Build(World world, int extraObjects = 0)
+    /// rocks over a wider area (the renderer benchmark), merged into static batches or drawn instanced.</summary>
+    public static void Build(World world, int extraObjects = 0, bool staticExtras = false)
     {
         ArtCatalog.RegisterAll(world.Meshes);
         int previewLayer = world.Layers.Ensure(PreviewLayerName);
@@ -56,12 +58,19 @@ public static class DemoScene
         for (int i = 0; i < extraObjects; i++)
         {
             float a = i * 2.39996f, r = 17f + MathF.Sqrt(i) * 1.6f;
-            Prop(world, "Far", i % 3 == 0 ? s_rocks[i % 4] : s_trees[i % 4], new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), i * 31f, 1f);
+            Prop(world, "Far", i % 3 == 0 ? s_rocks[i % 4] : s_trees[i % 4], new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), i * 31f, 1f)
+                .Find<MeshRenderer>()!.IsStatic = staticExtras;
         }
         Prop(world, "Hut", "hut", new Vector3(-5f, GroundHeight, 5f), 160f, 1f);
         Prop(world, "Crystal", "crystal", new Vector3(4.5f, GroundHeight, 1.5f), 20f, 1f);
         Prop(world, "Boat", "boat", new Vector3(-12f, 0f, -9f), 60f, 1f).Find<MeshRenderer>()!.CastsShadow = false;
         Sparkles(world, new Vector3(4.5f, GroundHeight + 1.2f, 1.5f));
+        for (int i = 0; i < 5; i++)
+        {
+            var coin = Prop(world, "Coin", "res_coin", new Vector3(-1.6f + i * 0.8f, GroundHeight + 0.6f, -1.2f + MathF.Abs(i - 2) * 0.4f), i * 40f, 1.6f);
+            coin.Find<MeshRenderer>()!.IsStatic = false;
+            coin.Add<Spin>();
+        }
 
         var hero = Character(world, CharacterName, CharacterPosition, 200f);
         CoinMarker(world, CharacterPosition + new Vector3(-3.2f, 0.9f, 0.6f));
@@ -81,6 +90,17 @@ public static class DemoScene
 
         world.Drawables.BuildStaticBatches();
         DemoUi.Build(world, hero);
+
+        // The island's music loop plays from the camera.
+        var music = world.Resources.Contains<AudioClip>(MusicClip) ? world.Resources.Find<AudioClip>(MusicClip) : null;
+        if (music != null)
+        {
+            var src = camObj.Add<AudioSource>();
+            src.Clip = music;
+            src.Loop = true;
+            src.Volume = 0.35f;
+            src.Play();
+        }
     }
 
     /// <summary>A character rig from the art catalogue: body, head, arms and legs as separate parts.</summary>

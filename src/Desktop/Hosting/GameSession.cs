@@ -1,27 +1,41 @@
 using Thessarine.Desktop.Art;
+using Thessarine.Desktop.Audio;
 using Thessarine.Desktop.Demo;
+using Thessarine.Desktop.Services;
 using Thessarine.Engine;
 using Thessarine.Engine.Storage;
 
 namespace Thessarine.Desktop.Hosting;
 
-/// <summary>Sets up a world the same way for both hosts: data folder, frame rate, services, scene.</summary>
+/// <summary>What a host keeps from setting up its world.</summary>
+public sealed record SessionParts(string DataFolder, SpriteAtlas? Atlas, NotificationStore Notifications);
+
+/// <summary>Sets up a world the same way for both hosts: data folder, frame rate, services, sprites,
+/// sounds and the scene.</summary>
 public static class GameSession
 {
     /// <summary>The data folder: --data-dir, else the XDG folder.</summary>
     public static string DataFolderFor(LaunchOptions options) =>
         options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Resolve();
 
-    /// <summary>Prepares the world and returns the sprite atlas (painted only when
-    /// <paramref name="paintSprites"/>; null when there is no content folder).</summary>
-    public static SpriteAtlas? Setup(World world, LaunchOptions options, bool paintSprites)
+    /// <summary>Prepares the world. Sprites are painted only when <paramref name="paintSprites"/>
+    /// (headless runs need their names and sizes, not their pixels).</summary>
+    public static SessionParts Setup(World world, LaunchOptions options, bool paintSprites)
     {
         if (options.Fps is int fps) world.Time.TargetFrameRate = fps;
-        world.Storage = new FileStore(DataFolderFor(options));
+        var dataFolder = DataFolderFor(options);
+        world.Storage = new FileStore(dataFolder);
+        world.Services.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), world.Time.Clock, world.Log);
+        var notifications = new NotificationStore(Path.Combine(dataFolder, NotificationStore.FileName), world.Log, world.Time.LocalNow);
+        world.Services.Notifications = notifications;
+
         var atlas = LoadSprites(world, paintSprites);
+        SoundBank.LoadInto(world);
         DemoScene.Build(world);
         world.MarkSceneLoaded();
-        return atlas;
+        world.Services.Analytics.Initialize();
+        world.Services.Analytics.DesignEvent("Demo:Start");
+        return new SessionParts(dataFolder, atlas, notifications);
     }
 
     private static SpriteAtlas? LoadSprites(World world, bool paint)

@@ -6,7 +6,8 @@ namespace Thessarine.Desktop.Hosting;
 /// Nothing here may reach the rendering library, so no native code is loaded.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(LaunchOptions options)
+    /// <summary>A host with the world set up as the command line asks, before its first frame.</summary>
+    public static HeadlessHost CreateHost(LaunchOptions options)
     {
         var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -16,6 +17,12 @@ public static class HeadlessRunner
             DataFolder = GameSession.DataFolderFor(options),
         });
         GameSession.Setup(host.World, options, paintSprites: false);
+        return host;
+    }
+
+    public static int Run(LaunchOptions options)
+    {
+        var host = CreateHost(options);
         bool cancelled = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancelled = true; };
 

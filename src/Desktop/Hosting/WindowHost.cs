@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Thessarine.Desktop.Audio;
 using Thessarine.Desktop.Rendering;
+using Thessarine.Desktop.Services;
 using Thessarine.Desktop.Ui;
 using Thessarine.Engine;
 using static Raylib_cs.Raylib;
@@ -16,14 +18,20 @@ public sealed class WindowHost : IDisposable
 
     private readonly LaunchOptions _options;
     private readonly FrameClock _clock = new();
+    private readonly Input.InputFeeder _input = new();
     private World? _world;
     private SceneRenderer? _scene;
     private TextureStore? _textures;
     private UiFont? _font;
     private UiRenderer? _ui;
+    private RaylibAudioBackend? _audio;
+    private GamepadRumble? _rumble;
+    private SessionParts? _parts;
+    private readonly DesktopNotifier _notifier = new();
+    private double _nextNotificationCheck;
     private int _appliedFps = int.MinValue;
     private int _steppedFrames;
-    private bool _paused;
+    private readonly PauseTracker _pause = new();
     private int _exitCode = Program.ExitOk;
     private bool _windowOpen;
 
@@ -50,9 +58,13 @@ public sealed class WindowHost : IDisposable
         _font = new UiFont(contentRoot == null ? "" : Path.Combine(contentRoot, "fonts", FontFile));
         if (!_font.IsLoaded) _world.Log.Warning($"The font content/fonts/{FontFile} could not be loaded: text uses raylib's pixel font.");
         _world.Ui.TextMeasurer = _font;
-        var atlas = GameSession.Setup(_world, _options, paintSprites: true);
+        _audio = new RaylibAudioBackend(_world.Log);
+        _world.Audio.Backend = _audio;
+        _rumble = new GamepadRumble(_world.Log);
+        _world.Services.Vibration = _rumble;
+        _parts = GameSession.Setup(_world, _options, paintSprites: true);
         _textures = new TextureStore();
-        if (atlas != null) _textures.AddAtlas(atlas);
+        if (_parts.Atlas != null) _textures.AddAtlas(_parts.Atlas);
         _scene = new SceneRenderer(new WorldSpriteDrawer(_textures));
         var particles = new ParticleDrawer(_textures, _world.Resources.Contains<Engine.Graphics.Sprite>("dot") ? _world.Resources.Find<Engine.Graphics.Sprite>("dot") : null);
         _scene.DrawExtras = particles.Draw;
@@ -77,19 +89,27 @@ public sealed class WindowHost : IDisposable
         UpdatePause(world);
         UpdateScreenSize();
         float dt = _clock.Next();
-        if (!_paused)
+        if (!_pause.Paused)
         {
+            _input.Feed(world);
             world.Step(dt);
             _steppedFrames++;
+            _audio!.Pump();
+            ShowDueNotifications(world);
         }
         Draw(world);
     }
 
+    private void ShowDueNotifications(World world)
+    {
+        if (_clock.ElapsedSeconds < _nextNotificationCheck) return;
+        _nextNotificationCheck = _clock.ElapsedSeconds + 1.0;
+        foreach (var n in _parts!.Notifications.TakeDue(world.Time.LocalNow)) _notifier.Show(n);
+    }
+
     private void UpdatePause(World world)
     {
-        bool paused = IsWindowMinimized() || !IsWindowFocused();
-        if (paused == _paused) return;
-        _paused = paused;
+        if (_pause.Update(IsWindowMinimized(), IsWindowFocused()) is not bool paused) return;
         world.SetApplicationPaused(paused);
         if (!paused) _clock.Reset();
     }
@@ -115,7 +135,7 @@ public sealed class WindowHost : IDisposable
         _scene!.Render(world);
         _ui!.Draw(world);
         _scene.RenderOverlays(world);
-        if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_paused) SaveScreenshot(_options.ScreenshotPath);
+        if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_pause.Paused) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
     }
 
@@ -137,6 +157,8 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         _scene?.Dispose();
+        _audio?.Dispose();
+        _rumble?.Dispose();
         _textures?.Dispose();
         _font?.Dispose();
         if (_windowOpen) CloseWindow();

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Thessarine.Engine.Storage;
 
 namespace Thessarine.Engine.Hosting;
@@ -14,6 +15,8 @@ public sealed class HeadlessHostOptions
     /// <summary>Content root (the folder holding templates/ …); null finds it from the program's folder.</summary>
     public string? ContentRoot { get; init; }
     public float DefaultFrameTime { get; init; } = 1f / 60f;
+    /// <summary>Assemblies whose component types templates may name (the engine's own is always there).</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
 }
 
 /// <summary>The run condition did not hold within the frame cap.</summary>
@@ -39,6 +42,7 @@ public sealed class HeadlessHost
         World = new World(new WorldOptions { Clock = Clock, Seed = options.Seed, LogSink = options.LogSink });
         if (options.DataFolder != null) World.Storage = new FileStore(options.DataFolder);
         if (options.ContentRoot != null) World.Resources.ContentRoot = options.ContentRoot;
+        foreach (var a in options.ComponentAssemblies) World.Resources.RegisterComponentAssembly(a);
     }
 
     public World World { get; }

@@ -18,5 +18,9 @@ public sealed class BindScope
     /// <summary>Root of the template being built; null for data assets (no object paths there).</summary>
     public SceneObject? Root { get; }
 
-    public void Error(string jsonPath, string message) => Errors.Add(new ContentError(File, jsonPath, message));
+    /// <summary>What is being bound ("object 'Body/Arm', Mine"), put in front of messages; null for none.</summary>
+    public string? Subject { get; set; }
+
+    public void Error(string jsonPath, string message) =>
+        Errors.Add(new ContentError(File, jsonPath, Subject == null ? message : $"{Subject}: {message}"));
 }

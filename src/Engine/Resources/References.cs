@@ -112,16 +112,16 @@ internal static class References
     }
 
     /// <summary>The component written as "Type" or "Type#n" (n-th of that type, from 0) on an object.</summary>
-    public static Component? FindComponent(SceneObject o, string spec, out string? problem)
+    public static Component? FindComponent(SceneObject o, string written, out string? problem)
     {
         problem = null;
         int index = 0;
-        int hash = spec.IndexOf('#');
-        var typeName = spec;
+        int hash = written.IndexOf('#');
+        var typeName = written;
         if (hash >= 0)
         {
-            typeName = spec[..hash];
-            if (!int.TryParse(spec[(hash + 1)..], out index) || index < 0) { problem = $"'{spec}': write the index after '#' as a number from 0."; return null; }
+            typeName = written[..hash];
+            if (!int.TryParse(written[(hash + 1)..], out index) || index < 0) { problem = $"'{written}': write the index after '#' as a number from 0."; return null; }
         }
         int seen = 0;
         foreach (var c in o.Components)

@@ -18,6 +18,7 @@ public sealed class ResourceRegistry
     private readonly List<AssetLoader> _loaders = new();
     private readonly Dictionary<string, string> _failedLoads = new(StringComparer.Ordinal); // file → problem, so a bad file is read once
     private readonly List<ContentError> _indexErrors = new();
+    private readonly List<ContentError> _loaderIndexErrors = new();
     private Dictionary<string, (string File, JsonObject? Json)>? _templateIndex;
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private string? _contentRoot;
@@ -47,6 +48,7 @@ public sealed class ResourceRegistry
             _contentRoot = value == null ? null : Path.GetFullPath(value);
             _rootSearched = true;
             _templateIndex = null;
+            _loaderIndexErrors.Clear();
             foreach (var l in _loaders) l.Index = null;
         }
     }
@@ -215,7 +217,9 @@ public sealed class ResourceRegistry
         if (File.Exists(full)) loader.Index[Path.GetFileNameWithoutExtension(full)] = full;
         else if (Directory.Exists(full))
             foreach (var file in Directory.EnumerateFiles(full, "*" + loader.Extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                loader.Index.TryAdd(Path.GetFileNameWithoutExtension(file), file);
+                if (!loader.Index.TryAdd(Path.GetFileNameWithoutExtension(file), file))
+                    _loaderIndexErrors.Add(new ContentError(Relative(file), "$",
+                        $"{loader.AssetType.Name} name '{Path.GetFileNameWithoutExtension(file)}' is also used by {Relative(loader.Index[Path.GetFileNameWithoutExtension(file)])}; rename one file."));
         return loader.Index;
     }
 
@@ -266,6 +270,8 @@ public sealed class ResourceRegistry
             finally { _validating = false; }
             if (t != null) errors.AddRange(t.Errors);
         }
+        foreach (var loader in _loaders) IndexOf(loader);
+        errors.AddRange(_loaderIndexErrors);
         foreach (var loader in _loaders)
             foreach (var (name, file) in IndexOf(loader))
             {

@@ -40,6 +40,12 @@ internal sealed class TemplateBuilder
             b._scope = new BindScope(registry, template.File, b._errors, template.Root);
             foreach (var bind in b._bindings) bind();
         }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Content must never crash the game: a fault while building is one more defect of the file.
+            template.Root ??= registry.World.CreatePrototype(template.Name);
+            b.Error("$", $"building the template failed with {ex.GetType().Name}: {ex.Message}");
+        }
         finally
         {
             template.State = TemplateState.Built;
@@ -160,7 +166,7 @@ internal sealed class TemplateBuilder
         }
         if (json.TryGetPropertyValue("fields", out var f))
         {
-            if (f is JsonObject fields) _bindings.Add(() => ValueReader.BindFields(c, fields, path + ".fields", _scope));
+            if (f is JsonObject fields) _bindings.Add(() => BindWithSubject(c, fields, path + ".fields"));
             else Error(path + ".fields", "expected an object of field values.");
         }
     }
@@ -184,8 +190,18 @@ internal sealed class TemplateBuilder
             }
             var comp = References.FindComponent(target, key[(colon + 1)..], out problem);
             if (comp == null) { Error(path, $"override target '{key}' does not resolve under '{placed.Name}': {problem}"); return; }
-            ValueReader.BindFields(comp, body, path, _scope);
+            BindWithSubject(comp, body, path);
         });
+    }
+
+    private void BindWithSubject(Component c, JsonObject fields, string path)
+    {
+        var root = _scope.Root!;
+        var o = c.Object;
+        var where = o == root ? $"'{root.Name}' (the root)" : $"'{o.Transform.PathFrom(root.Transform)}'";
+        _scope.Subject = $"object {where}, {c.GetType().Name}";
+        try { ValueReader.BindFields(c, fields, path, _scope); }
+        finally { _scope.Subject = null; }
     }
 
     private bool TryString(JsonNode? node, string path, out string s, bool quiet = false)

@@ -31,7 +31,12 @@ internal static class ValueReader
             }
             var current = member.Get(target);
             var value = Read(member.Type, node, keyPath, current, scope);
-            if (!ReferenceEquals(value, Failed)) member.Set(target, value);
+            if (ReferenceEquals(value, Failed)) continue;
+            try { member.Set(target, value); }
+            catch (TargetInvocationException ex)
+            {
+                scope.Error(keyPath, $"setting {type.Name}.{key} threw {ex.InnerException?.GetType().Name}: {ex.InnerException?.Message}");
+            }
         }
     }
 
@@ -288,6 +293,7 @@ internal static class ValueReader
         {
             try { target = Activator.CreateInstance(type, nonPublic: true)!; }
             catch (MissingMethodException) { return Fail(scope, path, $"{Describe(type)} has no parameterless constructor; give it one so content can create it."); }
+            catch (TargetInvocationException ex) { return Fail(scope, path, $"creating {Describe(type)} threw {ex.InnerException?.GetType().Name}: {ex.InnerException?.Message}"); }
         }
         BindFields(target, o, path, scope);
         return target;

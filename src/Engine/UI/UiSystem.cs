@@ -92,40 +92,34 @@ public sealed partial class UiSystem : EngineSystem
         bool clipped, Rect clip, bool collect)
     {
         if (!o.ActiveInHierarchy || o.IsDestroying) return;
-        var comps = o.Components;
+        var comps = o._components;
         int n = comps.Count;
         RectLayout? rect = null;
-        for (int i = 0; i < n; i++)
-        {
-            var c = comps[i];
-            if (c.IsRemoved) continue;
-            if (c is RectLayout r) { rect ??= r; continue; }
-            // A switched-off canvas hides its part of the tree.
-            if (c is Canvas cv && !cv.Enabled) return;
-        }
-        var size = rect?.Apply(parentRect, parentSize) ?? default;
+        LayoutGroup? group = null;
+        bool mask = false;
         for (int i = 0; i < n; i++)
         {
             var c = comps[i];
             if (c.IsRemoved) continue;
             switch (c)
             {
-                case LayoutGroup g when g.Enabled: g.Arrange(); break;
-                case Selectable s: s.RefreshTint(); break;
+                case RectLayout r: rect ??= r; break;
+                // A switched-off canvas hides its part of the tree.
+                case Canvas cv when !cv.Enabled: return;
+                case LayoutGroup g when g.Enabled: group ??= g; break;
+                case RectMask m when m.Enabled: mask = true; break;
+                case Selectable sel: sel.RefreshTint(); break;
             }
         }
+        var size = rect?.Apply(parentRect, parentSize) ?? default;
+        if (group != null && rect != null) group.Arrange(rect, size);
         if (collect && rect != null)
         {
-            for (int i = 0; i < n; i++)
+            if (mask)
             {
-                var c = comps[i];
-                if (c.IsRemoved || !c.Enabled) continue;
-                if (c is RectMask)
-                {
-                    var r = rect.QuadNoApply(rect.RectFor(size), cam).Bounds;
-                    clip = clipped ? RectUtility.Intersect(clip, r) : r;
-                    clipped = true;
-                }
+                var r = rect.QuadNoApply(rect.RectFor(size), cam).Bounds;
+                clip = clipped ? RectUtility.Intersect(clip, r) : r;
+                clipped = true;
             }
             for (int i = 0; i < n; i++)
             {
@@ -146,7 +140,21 @@ public sealed partial class UiSystem : EngineSystem
         var t = o.Transform;
         // Children of an object without a rect are free elements; their own rect (if any) is the root.
         for (int i = 0; i < t.ChildCount; i++)
-            Walk(t.GetChild(i).Object, rect, size, root, cam, canvasIndex, clipped, clip, collect);
+        {
+            var child = t.GetChild(i).Object;
+            if (rect == null && parentRect != null && child.Find<RectLayout>() != null) WarnMissingRect(o);
+            Walk(child, rect, size, root, cam, canvasIndex, clipped, clip, collect);
+        }
+    }
+
+    private readonly HashSet<int> _warnedMissingRect = new();
+
+    // Anchors under such an object mean nothing, which is easy to miss in content.
+    private void WarnMissingRect(SceneObject o)
+    {
+        if (!_warnedMissingRect.Add(o.InstanceId)) return;
+        World.Log.Warning($"UI object '{o.Transform.PathFrom(null)}' has no RectLayout but its children do: " +
+            "they are placed as free elements, ignoring their anchors. Add a RectLayout to it (anchors 0,0 to 1,1 and size 0 to fill its parent).", o);
     }
 
     // ---- hits ---------------------------------------------------------------------------------

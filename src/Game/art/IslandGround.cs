@@ -45,6 +45,7 @@ public static class IslandGround
             rings.Add(i => At(i, coast[i] - beach[i], beachTop));
         }
         rings.Add(i => { var p = At(i, Inner(i) + BankWidth * 0.35f, 0); p.Y = beachTop + (shape.Height - beachTop) * 0.7f; return p; });
+        int firstInnerRing = rings.Count + 1; // the grass edge ring stays put so the bank meets it
         foreach (var f in new[] { 1f, 0.72f, 0.45f, 0.2f })
             rings.Add(i => { var p = At(i, Inner(i) * f, 0); p.Y = Top(p); return p; });
         rings.Add(_ => new Vector3(0, Top(Vector3.Zero), 0));
@@ -52,6 +53,16 @@ public static class IslandGround
         var pts = new Vector3[rings.Count, n];
         for (int k = 0; k < rings.Count; k++)
             for (int i = 0; i < n; i++) pts[k, i] = rings[k](i);
+        // Nudge the inner grass points sideways so the top does not read as a spoked wheel.
+        for (int k = firstInnerRing; k < rings.Count - 1; k++)
+            for (int i = 0; i < n; i++)
+            {
+                var p = pts[k, i];
+                float step = p.Length() * MathF.Tau / n;
+                p += new Vector3(MeshBuilder.Noise(p, shape.Seed, 21), 0, MeshBuilder.Noise(p, shape.Seed, 22)) * step * 0.35f;
+                p.Y = Top(p);
+                pts[k, i] = p;
+            }
 
         var b = new MeshBuilder();
         for (int k = 0; k + 1 < rings.Count; k++)

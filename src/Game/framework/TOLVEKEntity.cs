@@ -53,12 +53,12 @@ public class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy, IEntity
     /// <summary>True only for the exact name of a value (not a number, not a list of names).</summary>
     internal static bool NamesEntity(string? name) => !string.IsNullOrEmpty(name) && Enum.IsDefined(typeof(TOLVEK.Entity), name);
 
-    public void I_EntitySetActive(object? data)
+    public virtual void I_EntitySetActive(object? data)
     {
         if (data is EntitySetActive_Message m && CheckProperties(m)) Object.SetActive(m.Active);
     }
 
-    public void I_EntityDestroy(object? data)
+    public virtual void I_EntityDestroy(object? data)
     {
         if (data is not EntityMessage m || !CheckProperties(m)) return;
         // Children first, inactive ones included, so nothing reaches them while the object goes.
@@ -66,17 +66,17 @@ public class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy, IEntity
         Object.Destroy();
     }
 
-    public void I_EntityAnimatorState(object? data)
+    public virtual void I_EntityAnimatorState(object? data)
     {
         if (_animator != null && data is EntityAnimatorState_Message m && CheckProperties(m)) _animator.SetInteger("State", m.State);
     }
 
-    public void I_EntityAnimatorSetTriger(object? data)
+    public virtual void I_EntityAnimatorSetTriger(object? data)
     {
         if (_animator != null && data is EntityAnimatorSetTriger_Message m && CheckProperties(m)) _animator.SetTrigger(m.TrigerName);
     }
 
-    public void I_EntitySetAnimationEvent(object? data)
+    public virtual void I_EntitySetAnimationEvent(object? data)
     {
         if (_animator == null || data is not EntitySetAnimationEvent_Message m || !CheckProperties(m) || m.Message == null) return;
         if (!animationEvents.TryGetValue(m.EventId, out var queue))
@@ -87,19 +87,19 @@ public class TOLVEKEntity : Component, IEntitySetActive, IEntityDestroy, IEntity
         queue.Add(m.Message);
     }
 
-    public void I_EntitySetPosition(object? data)
+    public virtual void I_EntitySetPosition(object? data)
     {
         if (data is not EntitySetPosition_Message m || !CheckProperties(m)) return;
         if (m.IsLocal) Transform.LocalPosition = m.Position;
         else Transform.Position = m.Position;
     }
 
-    public void I_EntitySetRotation(object? data)
+    public virtual void I_EntitySetRotation(object? data)
     {
         if (data is EntitySetRotation_Message m && CheckProperties(m)) Transform.Rotation = Maths.Euler(m.Rotation);
     }
 
-    public void I_LateUpdate(object? data)
+    public virtual void I_LateUpdate(object? data)
     {
         if (!IsAlive) Unsubscribe();
     }

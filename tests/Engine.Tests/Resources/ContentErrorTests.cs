@@ -32,6 +32,7 @@ public class ContentErrorTests
         { """{ "components": [ { "type": "Mine", "Amount": 3 } ] }""", "$.components[0].Amount", "Field values go inside \"fields\"" },
         { """{ "components": [ { "type": "Mine" } ], "children": [ 5 ] }""", "$.children[0]", "expected an object" },
         { """{ "components": [ ] """, "$", "not valid JSON" },
+        { """{ "components": [ { "type": "Touchy" } ] }""", "$.components[0].type", "Touchy could not be created (not in this scene)" },
     };
 
     [Theory]
@@ -82,7 +83,7 @@ public class ContentErrorTests
     [Fact]
     public void AnAssetWhoseLoaderFailsIsReportedByValidateAndIsNullAtRunTime()
     {
-        using var fx = new ContentFixture(("recipes/Soup.json", """{ "Cost": "cheap" }"""), ("recipes/Tea.json", """{ "Cost": 1 }"""));
+        using var fx = new ContentFixture(("recipes/Soup.json", """{ "Cost": "cheap" }"""), ("recipes/Tea.json", """{ "Cost": 1 }"""), ("recipes/old/Tea.json", """{ "Cost": 2 }"""));
         var r = fx.World.Resources;
         r.RegisterLoader("recipes", src =>
         {
@@ -96,7 +97,8 @@ public class ContentErrorTests
         Assert.Null(r.Find<Recipe>("Soup"));
         Assert.Equal(2, fx.Log.Lines.Count);
         Assert.All(fx.Log.Lines, l => Assert.Contains("recipes/Soup.json at $.Cost: expected a number", l.Message));
-        var error = Assert.Single(r.Validate());
-        Assert.Equal(("recipes/Soup.json", "$.Cost"), (error.File, error.JsonPath));
+        var errors = r.Validate();
+        Assert.Equal(new[] { "recipes/Soup.json $.Cost", "recipes/old/Tea.json $" }, errors.Select(e => $"{e.File} {e.JsonPath}").Order(StringComparer.Ordinal));
+        Assert.Contains("also used by recipes/Tea.json", errors.Single(e => e.File == "recipes/old/Tea.json").Message);
     }
 }

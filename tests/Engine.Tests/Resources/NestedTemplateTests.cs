@@ -10,9 +10,9 @@ public class NestedTemplateTests
       "children": [ { "name": "Trunk", "children": [ { "name": "Crown", "tag": "Leaves" } ] } ] }
     """;
 
-    // A variant: the root itself places Tree and changes it.
+    // A variant: the root itself places Tree and changes it. Its file name differs from its template name.
     private const string BigTree = """
-    { "place": "Tree", "name": "BigTree", "overrides": { ":Mine": { "Amount": 30 }, "Trunk": { "transform": { "scale": [2, 2, 2] } } } }
+    { "templateName": "BigTree", "place": "Tree", "name": "BigTree", "overrides": { ":Mine": { "Amount": 30 }, "Trunk": { "transform": { "scale": [2, 2, 2] } } } }
     """;
 
     private const string Island = """
@@ -32,7 +32,7 @@ public class NestedTemplateTests
     [Fact]
     public void PlacedTemplatesAreCopiedAndOverriddenByPath()
     {
-        using var fx = new ContentFixture(("templates/Tree.json", Tree), ("templates/BigTree.json", BigTree), ("levels/Island.json", Island));
+        using var fx = new ContentFixture(("templates/Tree.json", Tree), ("templates/variants/big_tree.json", BigTree), ("levels/Island.json", Island));
         var island = fx.World.Resources.TryGetTemplate("Island")!;
         Assert.Empty(island.Errors);
         var grove = island.Root.FindChild("Grove")!;
@@ -52,6 +52,7 @@ public class NestedTemplateTests
         Assert.NotNull(second.FindChild("Bird"));
         Assert.Equal(new Vector3(2, 2, 2), big.FindChild("Trunk")!.Transform.LocalScale);
         Assert.Equal(new Vector3(3, 0, 0), big.Transform.LocalPosition);
+        Assert.False(fx.World.Resources.Contains<Engine.Resources.Template>("big_tree")); // named by the file's templateName only
 
         // The placed templates themselves are untouched.
         var tree = fx.World.Resources.TryGetTemplate("Tree")!.Root;

@@ -78,16 +78,14 @@ public class TemplateReferenceTests
     public void CopiesPointIntoThemselvesAndShareTemplatesAndAssets()
     {
         using var fx = Fixture();
-        Linker.CreatedCount = 0;
         var proto = fx.World.Resources.TryGetTemplate("Camp")!.Root.Find<Linker>()!;
-        Assert.Equal(0, Linker.CreatedCount); // prototypes never come to life
-
         var a = fx.World.Resources.Instantiate("Camp")!;
         var b = fx.World.Resources.Instantiate("Camp")!;
-        Assert.Equal(2, Linker.CreatedCount);
+        Assert.False(proto.Created); // prototypes never come to life
         foreach (var copy in new[] { a, b })
         {
             var l = copy.Find<Linker>()!;
+            Assert.True(l.Created);
             var arm = copy.FindChild("Body/Arm")!;
             Assert.Same(arm, l.Target);
             Assert.Same(arm.Components[1], l.SecondMine);

@@ -66,12 +66,17 @@ public sealed class Linker : Component
     public Mine? SpawnMine;
     public Sprite? Icon;
     public Recipe? Recipe;
-    public static int CreatedCount;
-    protected internal override void OnCreated() => CreatedCount++;
+    [Runtime] public bool Created;
+    protected internal override void OnCreated() => Created = true;
 }
 
 /// <summary>A data asset kind loaded by a plugged-in loader.</summary>
 public sealed class Recipe : Asset
 {
     public int Cost;
+}
+
+public sealed class Touchy : Component
+{
+    public Touchy() => throw new InvalidOperationException("not in this scene");
 }

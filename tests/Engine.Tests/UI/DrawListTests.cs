@@ -120,12 +120,12 @@ public class DrawListTests
             f.Element("a", 0, 0, 10, 10, row.Object);
             f.Element("b", 0, 0, 10, 10, row.Object).Object.Add<Button>();
         }
-        f.PointerAt(400, 300, false);
-        for (int i = 0; i < 5; i++) f.Frame();
+        for (int i = 0; i < 20; i++) { f.PointerAt(300 + i, 300, i % 10 < 5); f.Frame(); } // first calls cache their delegates
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
         {
-            f.World.Ui.Refresh();
+            f.PointerAt(300 + i, 300, i % 10 < 5); // hover, press, drag and release over buttons and rows
+            f.Frame();
             f.World.Ui.IsPointerOverUi();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

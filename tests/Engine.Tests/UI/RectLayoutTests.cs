@@ -78,6 +78,23 @@ public class RectLayoutTests
         Assert.Equal(new Vector2(15, 20), copy.AnchoredPosition);
     }
 
+    [Fact]
+    public void AContainerWithoutARectUnderACanvasIsReportedOnce()
+    {
+        var f = new UiFixture();
+        var sink = new RecordingLogSink();
+        f.World.Log.Sink = sink;
+        var panel = f.Element("panel", 0, 0, 100, 100);
+        var group = f.World.CreateObject("group", panel.Transform); // no rect
+        f.Element("icon", 0, 0, 10, 10, group);
+        var preview = f.World.CreateObject("preview", panel.Transform); // a 3D object without rects below it is fine
+        f.World.CreateObject("mesh", preview.Transform);
+        f.Frame();
+        f.Frame();
+        var line = Assert.Single(sink.Lines);
+        Assert.Contains("'Canvas/panel/group' has no RectLayout", line.Message);
+    }
+
     [Theory]
     [InlineData(1080, 1920, 1f, 1f)]
     [InlineData(540, 960, 1f, 0.5f)]

@@ -94,6 +94,30 @@ public class ScrollTests
     }
 
     [Fact]
+    public void AFlingCoastsSlowsDownAndStopsAtTheEnd()
+    {
+        var (f, sv, content) = List(200, 2000);
+        sv.Inertia = true;
+        f.PointerAt(400, 250, true); f.Frame();
+        for (int i = 1; i <= 5; i++) { f.PointerAt(400, 250 + i * 20, true); f.Frame(); }
+        f.PointerAt(400, 350, false); f.Frame();
+        var steps = new List<float>();
+        float last = content.AnchoredPosition.Y;
+        for (int i = 0; i < 10; i++)
+        {
+            f.Frame();
+            steps.Add(content.AnchoredPosition.Y - last);
+            last = content.AnchoredPosition.Y;
+        }
+        Assert.All(steps, d => Assert.True(d > 0f));            // keeps going up
+        Assert.True(steps[^1] < steps[0]);                       // and slows down
+        sv.Velocity = new Vector2(0, 1e6f);                      // far too fast: stops at the bottom end
+        f.Frame();
+        Assert.Equal(1800f, content.AnchoredPosition.Y, 2);
+        Assert.Equal(Vector2.Zero, sv.Velocity);
+    }
+
+    [Fact]
     public void DisabledScrollViewDoesNotMove()
     {
         var (f, sv, content) = List(200, 600);

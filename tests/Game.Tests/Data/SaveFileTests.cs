@@ -221,7 +221,7 @@ public class SaveFileTests
     }
 
     [Theory]
-    [InlineData(0, 16)]
+    [InlineData(0, 0)]
     [InlineData(1, 16)]
     [InlineData(15, 16)]
     [InlineData(17, 32)]
@@ -230,7 +230,7 @@ public class SaveFileTests
     {
         var text = new string('k', plainBytes);
         var b64 = AES.Encrypt(text, AES.PassPhrase);
-        Assert.Equal(plainBytes == 0 ? 0 : cipherBytes, Convert.FromBase64String(b64).Length);
+        Assert.Equal(cipherBytes, Convert.FromBase64String(b64).Length);
         Assert.Equal(text, AES.Decrypt(b64, AES.PassPhrase));
     }
 

@@ -1,0 +1,45 @@
+using Thessarine.Desktop.Hosting;
+using Thessarine.Engine.Graphics;
+using Thessarine.Engine.UI;
+
+namespace Thessarine.Desktop.Tests;
+
+/// <summary>The headless session in-process: what --seed, --fps and --data-dir do to the world.</summary>
+public class SessionTests
+{
+    [Fact]
+    public void SeedFpsAndDataDirReachTheWorld()
+    {
+        var dir = Directory.CreateTempSubdirectory("session");
+        var a = HeadlessRunner.CreateHost(new LaunchOptions { Seed = 5, Fps = 30, DataDir = dir.FullName });
+        var b = HeadlessRunner.CreateHost(new LaunchOptions { Seed = 5, DataDir = dir.FullName });
+        var c = HeadlessRunner.CreateHost(new LaunchOptions { Seed = 6, DataDir = dir.FullName });
+        var ra = Enumerable.Range(0, 8).Select(_ => a.World.Random.Range(0, 1_000_000)).ToList();
+        Assert.Equal(ra, Enumerable.Range(0, 8).Select(_ => b.World.Random.Range(0, 1_000_000)));
+        Assert.NotEqual(ra, Enumerable.Range(0, 8).Select(_ => c.World.Random.Range(0, 1_000_000)));
+        Assert.Equal(30, a.World.Time.TargetFrameRate);
+        Assert.Equal(30f, 1f / HeadlessRunner.FrameTimeFor(a.World.Time.TargetFrameRate), 3);
+        Assert.Equal(dir.FullName, a.World.Storage.Root);
+        Assert.Contains("Demo:Start", File.ReadAllText(Path.Combine(dir.FullName, "analytics.jsonl")));
+    }
+
+    [Fact]
+    public void DemoSceneHasEveryKindOfDrawableAndItsHudLaysOut()
+    {
+        var host = HeadlessRunner.CreateHost(new LaunchOptions { DataDir = Directory.CreateTempSubdirectory("session").FullName });
+        host.Step(30);
+        var w = host.World;
+        var list = new DrawList();
+        w.Drawables.Collect(Camera.Main(w)!, list);
+        Assert.NotEmpty(list.Static);                              // merged scenery
+        Assert.Contains(list.Groups, g => g.Count > 1);            // instanced parts (two characters share meshes only across layers, trees repeat)
+        Assert.NotEmpty(list.Sprites);
+        Assert.True(w.Particles.BusySystems > 0);
+        Assert.Equal(2, Camera.AllEnabled(w).Count);
+        var texts = w.Ui.DrawItems.ToArray().Where(i => i.Text != null).Select(i => i.Text!.Value).ToList();
+        Assert.Contains("Thessarine", texts);
+        Assert.Contains(w.Ui.DrawItems.ToArray(), i => i.Clipped);
+        Assert.Contains(w.Ui.DrawItems.ToArray(), i => i.Image is { Type: ImageType.Filled, FillMethod: FillMethod.Radial360 });
+        Assert.Contains(w.Ui.DrawCanvases.ToArray(), c => c.Mode == CanvasRenderMode.WorldSpace && c.ItemCount > 0);
+    }
+}
