@@ -86,8 +86,10 @@ public class CharacterControllerTests
         StepOnce(w);
         Assert.Equal(new[] { "sky:enter:hero" }, log);
 
-        // A huge move, then a teleport into the floor: the next move pushes it out instead of failing.
-        cc.Move(new Vector3(0, -500, 0));
+        // A long fall within one move stops on the floor; a teleport into the floor is pushed out by
+        // the next move instead of failing.
+        cc.Transform.Position = new Vector3(0, 40, 0);
+        cc.Move(new Vector3(0, -45, 0));
         Assert.True(cc.IsGrounded);
         Assert.InRange(cc.Transform.Position.Y, 0f, 0.05f);
         cc.Transform.Position = new Vector3(0, -0.4f, 0);
@@ -147,5 +149,22 @@ public class CharacterControllerTests
             Assert.True(cc.IsGrounded);
         }
         else Assert.InRange(p.X, 1.45f, 1.5f);
+    }
+
+    [Fact]
+    public void FarUpThenToTheTargetMovesEndAtTheTargetWhateverLiesBetween()
+    {
+        var w = WithFloor();
+        Box(w, "canopy", new Vector3(5, 10, 5), new Vector3(30, 2, 30)); // over the whole straight path
+        var cc = Character(w, "hero", new Vector3(2, 0.05f, 3));
+        var target = new Vector3(12, 0.05f, -6);
+        cc.Move(cc.Transform.Position + 100 * Vector3.UnitY);
+        cc.Move(target + 100 * Vector3.UnitY);
+        cc.Move(target - cc.Transform.Position);
+        Assert.True(Vector3.Distance(target, cc.Transform.Position) < 1e-3f, cc.Transform.Position.ToString());
+        // Short moves still collide.
+        cc.Move(new Vector3(0, 20, 0));
+        Assert.InRange(cc.Transform.Position.Y, 6.9f, 7f); // head under the canopy at y = 9
+        Assert.True((cc.Flags & CollisionFlags.Above) != 0);
     }
 }
