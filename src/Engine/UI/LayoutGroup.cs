@@ -39,6 +39,12 @@ public abstract class LayoutGroup : Component
     {
         var rect = Object.Find<RectLayout>();
         if (rect == null) return;
+        rect.ApplyChain();
+        Arrange(rect, rect.Size);
+    }
+
+    internal void Arrange(RectLayout rect, Vector2 size)
+    {
         _children.Clear();
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -54,7 +60,6 @@ public abstract class LayoutGroup : Component
         if (n == 0) return;
 
         int axis = Axis;
-        var size = rect.Size;
         var inner = new Vector2(size.X - Padding.Left - Padding.Right, size.Y - Padding.Top - Padding.Bottom);
         float innerMain = axis == 0 ? inner.X : inner.Y;
         float innerCross = axis == 0 ? inner.Y : inner.X;
@@ -65,7 +70,7 @@ public abstract class LayoutGroup : Component
 
         float share = (innerMain - Spacing * (n - 1)) / n;
         float total = 0f;
-        for (int i = 0; i < n; i++) total += MainSize(_children[i], axis, share);
+        for (int i = 0; i < n; i++) total += MainSize(_children[i], axis, share, size);
         total += Spacing * (n - 1);
 
         float padMainStart = axis == 0 ? Padding.Left : Padding.Top;
@@ -74,34 +79,32 @@ public abstract class LayoutGroup : Component
         for (int i = 0; i < n; i++)
         {
             var c = _children[i];
-            float main = MainSize(c, axis, share);
-            float cross = ControlChildCrossSize ? innerCross : (axis == 0 ? c.Size.Y : c.Size.X);
+            float main = MainSize(c, axis, share, size);
+            var own = c.SizeIn(size);
+            float cross = ControlChildCrossSize ? innerCross : (axis == 0 ? own.Y : own.X);
             float crossPos = padCrossStart + (innerCross - cross) * alignCross;
             var childSize = axis == 0 ? new Vector2(main, cross) : new Vector2(cross, main);
             // x from the left edge, y from the top edge of this group's rect.
             var offset = axis == 0 ? new Vector2(pos, crossPos) : new Vector2(crossPos, pos);
-            Place(c, offset, childSize);
+            Place(c, offset, childSize, rect, size);
             pos += main + Spacing;
         }
     }
 
-    private float MainSize(RectLayout c, int axis, float share)
+    private float MainSize(RectLayout c, int axis, float share, Vector2 groupSize)
     {
-        if (!ControlChildSize) return axis == 0 ? c.Size.X : c.Size.Y;
+        var own = c.SizeIn(groupSize);
+        if (!ControlChildSize) return axis == 0 ? own.X : own.Y;
         if (ExpandChildren) return MathF.Max(0f, share);
-        var preferred = c.Object.Find<Text>() is { } text ? text.PreferredSize : c.Size;
+        var preferred = c.Object.Find<Text>() is { } text ? text.PreferredSize : own;
         return axis == 0 ? preferred.X : preferred.Y;
     }
 
-    private static void Place(RectLayout c, Vector2 fromTopLeft, Vector2 size)
+    private static void Place(RectLayout c, Vector2 fromTopLeft, Vector2 size, RectLayout group, Vector2 groupSize)
     {
-        var topLeft = new Vector2(0f, 1f);
-        if (c.AnchorMin != topLeft) c.AnchorMin = topLeft;
-        if (c.AnchorMax != topLeft) c.AnchorMax = topLeft;
-        if (c.SizeDelta != size) c.SizeDelta = size;
         var pivot = c.Pivot;
         var anchored = new Vector2(fromTopLeft.X + size.X * pivot.X, -(fromTopLeft.Y + size.Y * (1f - pivot.Y)));
-        if (c.AnchoredPosition != anchored) c.AnchoredPosition = anchored;
+        c.SetDriven(new Vector2(0f, 1f), size, anchored, group, groupSize);
     }
 }
 

@@ -167,6 +167,19 @@ public sealed class RectLayout : Component
         return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
     }
 
+    /// <summary>This element's size inside a parent of the given size.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+
+    /// <summary>Placement chosen by a layout group: replaces any move made to the transform since.</summary>
+    internal void SetDriven(Vector2 anchor, Vector2 size, Vector2 anchored, RectLayout parent, Vector2 parentSize)
+    {
+        _anchorMin = _anchorMax = anchor;
+        _sizeDelta = size;
+        _anchoredPosition = anchored;
+        _written = false;
+        Apply(parent, parentSize);
+    }
+
     internal Rect RectFor(Vector2 size) => new(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
 
     /// <summary>Used by the canvas to drive a root rect without the anchored-position bookkeeping.</summary>

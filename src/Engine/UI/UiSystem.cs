@@ -92,40 +92,34 @@ public sealed partial class UiSystem : EngineSystem
         bool clipped, Rect clip, bool collect)
     {
         if (!o.ActiveInHierarchy || o.IsDestroying) return;
-        var comps = o.Components;
+        var comps = o._components;
         int n = comps.Count;
         RectLayout? rect = null;
-        for (int i = 0; i < n; i++)
-        {
-            var c = comps[i];
-            if (c.IsRemoved) continue;
-            if (c is RectLayout r) { rect ??= r; continue; }
-            // A switched-off canvas hides its part of the tree.
-            if (c is Canvas cv && !cv.Enabled) return;
-        }
-        var size = rect?.Apply(parentRect, parentSize) ?? default;
+        LayoutGroup? group = null;
+        bool mask = false;
         for (int i = 0; i < n; i++)
         {
             var c = comps[i];
             if (c.IsRemoved) continue;
             switch (c)
             {
-                case LayoutGroup g when g.Enabled: g.Arrange(); break;
-                case Selectable s: s.RefreshTint(); break;
+                case RectLayout r: rect ??= r; break;
+                // A switched-off canvas hides its part of the tree.
+                case Canvas cv when !cv.Enabled: return;
+                case LayoutGroup g when g.Enabled: group ??= g; break;
+                case RectMask m when m.Enabled: mask = true; break;
+                case Selectable sel: sel.RefreshTint(); break;
             }
         }
+        var size = rect?.Apply(parentRect, parentSize) ?? default;
+        if (group != null && rect != null) group.Arrange(rect, size);
         if (collect && rect != null)
         {
-            for (int i = 0; i < n; i++)
+            if (mask)
             {
-                var c = comps[i];
-                if (c.IsRemoved || !c.Enabled) continue;
-                if (c is RectMask)
-                {
-                    var r = rect.QuadNoApply(rect.RectFor(size), cam).Bounds;
-                    clip = clipped ? RectUtility.Intersect(clip, r) : r;
-                    clipped = true;
-                }
+                var r = rect.QuadNoApply(rect.RectFor(size), cam).Bounds;
+                clip = clipped ? RectUtility.Intersect(clip, r) : r;
+                clipped = true;
             }
             for (int i = 0; i < n; i++)
             {
