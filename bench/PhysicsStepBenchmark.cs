@@ -59,10 +59,11 @@ public class PhysicsStepBenchmark
         return (w, moving, home);
     }
 
-    /// <summary>Moves the moving colliders on small circles (a few metres, so they cross cells).</summary>
+    /// <summary>Moves the moving colliders on small circles (a few metres, so they cross cells), one lap
+    /// every 120 steps so that the scene repeats exactly.</summary>
     public static void MoveAll(Transform[] moving, Vector3[] home, int tick)
     {
-        float t = tick * 0.05f;
+        float t = (tick % 120) * (MathF.Tau / 120f);
         for (int i = 0; i < moving.Length; i++)
         {
             float a = t + i;

@@ -21,6 +21,10 @@ public class ScreenshotTests
         var shot = Path.Combine(dir.FullName, "sub", "shot.png");
         var r = ChildProcess.RunGame(new[] { "--screenshot", shot, "--frames", "120", "--data-dir", dir.FullName }, underXvfb: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        // No sound card and no gamepad here: quiet about it, and nothing goes wrong.
+        Assert.DoesNotContain("ALSA", r.StdErr);
+        Assert.DoesNotContain("ERROR", r.StdErr);
+        Assert.True(File.Exists(Path.Combine(dir.FullName, "analytics.jsonl")), "the analytics sink did not write into --data-dir");
         var img = PngImage.Load(shot);
         Assert.Equal((1280, 720), (img.Width, img.Height));
 

@@ -23,8 +23,8 @@ public static class DemoScene
     private static readonly string[] s_rocks = { "rock_1", "rock_2", "rock_3", "rock_small" };
 
     /// <summary>Builds the island; <paramref name="extraObjects"/> scatters that many more trees and
-    /// rocks over a wider area (the renderer benchmark).</summary>
-    public static void Build(World world, int extraObjects = 0)
+    /// rocks over a wider area (the renderer benchmark), merged into static batches or drawn instanced.</summary>
+    public static void Build(World world, int extraObjects = 0, bool staticExtras = false)
     {
         ArtCatalog.RegisterAll(world.Meshes);
         int previewLayer = world.Layers.Ensure(PreviewLayerName);
@@ -58,9 +58,8 @@ public static class DemoScene
         for (int i = 0; i < extraObjects; i++)
         {
             float a = i * 2.39996f, r = 17f + MathF.Sqrt(i) * 1.6f;
-            // Not static: the benchmark measures the instanced path with these.
             Prop(world, "Far", i % 3 == 0 ? s_rocks[i % 4] : s_trees[i % 4], new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), i * 31f, 1f)
-                .Find<MeshRenderer>()!.IsStatic = false;
+                .Find<MeshRenderer>()!.IsStatic = staticExtras;
         }
         Prop(world, "Hut", "hut", new Vector3(-5f, GroundHeight, 5f), 160f, 1f);
         Prop(world, "Crystal", "crystal", new Vector3(4.5f, GroundHeight, 1.5f), 20f, 1f);

@@ -31,7 +31,7 @@ public sealed class WindowHost : IDisposable
     private double _nextNotificationCheck;
     private int _appliedFps = int.MinValue;
     private int _steppedFrames;
-    private bool _paused;
+    private readonly PauseTracker _pause = new();
     private int _exitCode = Program.ExitOk;
     private bool _windowOpen;
 
@@ -75,7 +75,11 @@ public sealed class WindowHost : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool ShouldStop()
     {
-        if (WindowShouldClose()) return true;
+        if (WindowShouldClose())
+        {
+            _world!.Log.Info("The window was closed: quitting.");
+            return true;
+        }
         if (_world!.HasQuit) return true;
         return _options.FrameLimit is int limit && _steppedFrames >= limit;
     }
@@ -89,7 +93,7 @@ public sealed class WindowHost : IDisposable
         UpdatePause(world);
         UpdateScreenSize();
         float dt = _clock.Next();
-        if (!_paused)
+        if (!_pause.Paused)
         {
             _input.Feed(world);
             world.Step(dt);
@@ -109,9 +113,9 @@ public sealed class WindowHost : IDisposable
 
     private void UpdatePause(World world)
     {
-        bool paused = IsWindowMinimized() || !IsWindowFocused();
-        if (paused == _paused) return;
-        _paused = paused;
+        if (_pause.Update(IsWindowMinimized(), IsWindowFocused()) is not bool paused) return;
+        world.Log.Info(paused ? $"Paused at frame {world.Time.FrameCount}: the window is minimised or lost focus."
+                              : $"Resumed at frame {world.Time.FrameCount}.");
         world.SetApplicationPaused(paused);
         if (!paused) _clock.Reset();
     }
@@ -137,7 +141,7 @@ public sealed class WindowHost : IDisposable
         _scene!.Render(world);
         _ui!.Draw(world);
         _scene.RenderOverlays(world);
-        if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_paused) SaveScreenshot(_options.ScreenshotPath);
+        if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_pause.Paused) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
     }
 

@@ -95,7 +95,7 @@ public sealed class SceneRenderer : IDisposable
         var rc = RaylibConvert.Camera(cam);
         BeginMode3D(rc);
         _shaders.SetScene(world.Render, rc.Position);
-        var frustum = Frustum.From(cam);
+        var frustum = CullingFrustum(world, cam);
         _transparent.Clear();
         _shadowMatrices.Clear();
         DrawStatic(list, frustum);
@@ -156,6 +156,16 @@ public sealed class SceneRenderer : IDisposable
                 LastDrawCalls++;
             }
         }
+    }
+
+    /// <summary>The camera's view volume, ending where the fog is total: what lies past it would be
+    /// drawn in the fog colour over a background of the fog colour.</summary>
+    public static Frustum CullingFrustum(World world, Camera cam)
+    {
+        var r = world.Render;
+        float far = r.FogEnabled && r.FogEndDistance > cam.NearClip ? MathF.Min(cam.FarClip, r.FogEndDistance) : cam.FarClip;
+        return Frustum.From(cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, cam.Aspect, cam.NearClip, far,
+            cam.Orthographic, cam.OrthographicSize);
     }
 
     /// <summary>A blob on the ground under the renderer (at the lowest point of its mesh); a part whose

@@ -20,10 +20,14 @@ public sealed class CharacterController : Collider
     public float StepOffset = 0.3f;
     /// <summary>Gap kept between the capsule and what it rests against.</summary>
     public float SkinWidth = 0.02f;
+    /// <summary>A move longer than this (metres) is a teleport: applied at once, without a sweep, so that
+    /// the "far up, then to the target" moves of respawns and deaths always end at their target.</summary>
+    public float TeleportDistance = 50f;
 
     private const int MaxSlides = 5;
     private const int MaxDepenetration = 4;
     private const float GroundNormalY = 0.1f;
+    private const float MinMove = 1e-4f;
 
     private readonly List<Collider> _near = new();
     private Vector3 _seenCenter;
@@ -57,9 +61,19 @@ public sealed class CharacterController : Collider
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
             throw new ArgumentException($"Move of the controller on '{Object.Name}' needs a finite displacement, got {motion}.", nameof(motion));
 
+        var startPos = Transform.Position;
+        float dt = Time.FrameTime;
+        if (motion.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            Transform.Position = startPos + motion;
+            Flags = CollisionFlags.None;
+            IsGrounded = false;
+            Velocity = dt > 0f ? motion / dt : Vector3.Zero;
+            return CollisionFlags.None;
+        }
+
         var physics = World.Physics;
         physics.Refresh();
-        var startPos = Transform.Position;
         var shape = BuildShape();
         var offset = shape.Position - startPos;
         var c = shape.Position;
@@ -112,10 +126,12 @@ public sealed class CharacterController : Collider
             remaining = slid;
         }
 
-        Transform.Position = c - offset;
+        // Rounding at large coordinates leaves a blocked capsule a few micrometres off each frame;
+        // keeping it in place keeps its velocity exactly zero, which callers read as "not moving".
+        var end = c - offset;
+        if (Vector3.DistanceSquared(end, startPos) >= MinMove * MinMove) Transform.Position = end;
         Flags = flags;
         IsGrounded = grounded;
-        float dt = Time.FrameTime;
         Velocity = dt > 0f ? (Transform.Position - startPos) / dt : Vector3.Zero;
         _near.Clear();
         return flags;
@@ -159,7 +175,7 @@ public sealed class CharacterController : Collider
             foreach (var o in _near)
             {
                 var mover = shape.MovedTo(c);
-                if (!mover.Bounds.Intersects(o.CachedBounds)) continue;
+                if (!mover.Bounds.Intersects(o.CachedBounds) || !ShapeQueries.Overlap(o.Shape, mover)) continue;
                 if (!ShapeQueries.Penetration(o.Shape, mover, out var push, out float depth)) continue;
                 c += Vector3.Normalize(push) * (depth + skin * 0.5f);
                 pushed = true;

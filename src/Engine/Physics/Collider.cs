@@ -5,7 +5,9 @@ namespace Thessarine.Engine.Physics;
 /// <summary>
 /// Base of collision shapes. A collider takes part in physics while it is enabled on an active,
 /// live object: it then blocks character controllers (unless it is a trigger), is found by ray and
-/// overlap queries, and makes trigger contacts. Colliders compare by identity.
+/// overlap queries, and makes trigger contacts. Colliders compare by identity. Transform changes count
+/// at once; shape fields (radius, size, centre) changed by code take effect at the next physics step,
+/// or at once for a collider added since the last step.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -21,6 +23,7 @@ public abstract class Collider : Component
     internal int SeenVersion;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InLargeList;
+    internal bool PoseDirty;
 
     /// <summary>World-space axis-aligned box around the shape, from the current transform.</summary>
     public Bounds Bounds => BuildShape().Bounds;

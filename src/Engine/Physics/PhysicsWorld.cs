@@ -15,6 +15,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly SpatialHash _grid;
     private readonly TriggerContacts _contacts = new();
     private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _moved = new();
+    private readonly List<Collider> _recent = new(); // registered since the last step's full scan
     private readonly List<RaycastHit> _nearestScratch = new();
     private readonly uint[] _triggerPairOff = new uint[32];
     private Vector3 _extentMin, _extentMax;
@@ -47,6 +49,8 @@ public sealed class PhysicsWorld : EngineSystem
         c.Tf = c.Transform;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        c.Object.PhysicsColliders++;
+        _recent.Add(c);
         Rebuild(c);
         _grid.Insert(c);
     }
@@ -67,6 +71,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         _colliders.RemoveAt(last);
         c.Slot = -1;
+        c.Object.PhysicsColliders--;
     }
 
     private void Rebuild(Collider c)
@@ -83,9 +88,44 @@ public sealed class PhysicsWorld : EngineSystem
         else { _extentMin = Vector3.Min(_extentMin, min); _extentMax = Vector3.Max(_extentMax, max); }
     }
 
-    /// <summary>Brings every moved or reshaped collider up to date (skipping unmoved ones by transform version).</summary>
+    /// <summary>From a transform whose object carries registered colliders: its pose (or an ancestor's) changed.</summary>
+    internal void OnPoseChanged(SceneObject o)
+    {
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Slot: >= 0, PoseDirty: false } c) { c.PoseDirty = true; _moved.Add(c); }
+    }
+
+    /// <summary>Brings the colliders whose transforms moved since the last refresh up to date, and those
+    /// registered since the last step (code often sets their sizes right after adding them). Queries and
+    /// moves call it, so they see every transform change at once at a cost of what moved. Shape fields
+    /// changed by code on older colliders are picked up by the next step.</summary>
     internal void Refresh()
     {
+        var moved = _moved;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            c.PoseDirty = false;
+            if (c.Slot < 0 || c.Tf.Version == c.SeenVersion) continue;
+            Rebuild(c);
+            _grid.Update(c);
+        }
+        moved.Clear();
+        foreach (var c in _recent)
+        {
+            if (c.Slot < 0 || (c.Tf.Version == c.SeenVersion && !c.ShapeFieldsChanged())) continue;
+            Rebuild(c);
+            _grid.Update(c);
+        }
+    }
+
+    /// <summary>Once per step: also picks up shape fields (radius, size, centre …) that code changed,
+    /// checking every collider but rebuilding only those that moved or changed.</summary>
+    private void RefreshAll()
+    {
+        Refresh();
+        _recent.Clear();
         var list = _colliders;
         for (int i = 0; i < list.Count; i++)
         {
@@ -124,7 +164,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     protected internal override void PhysicsStep(float step)
     {
-        Refresh();
+        RefreshAll();
         _contacts.BeginStep();
         var list = _colliders;
         for (int i = 0; i < list.Count; i++)
@@ -160,6 +200,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        if (!IsFinite(ray.Origin) || !IsFinite(ray.Direction))
+            throw new ArgumentException($"A ray needs a finite origin and direction, got {ray.Origin} along {ray.Direction}.", nameof(ray));
         var dir = Maths.Normalized(ray.Direction);
         if (dir == Vector3.Zero || !(maxDistance > 0f) || !_hasExtent || _colliders.Count == 0) return 0;
         Refresh();
@@ -169,6 +211,7 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var c in _candidates)
         {
             if (!c.IsLive || (layerMask & (1 << (c.Object.Layer & 31))) == 0) continue;
+            if (!ShapeQueries.RayHitsBox(c.CachedBounds, ray.Origin, dir, maxDistance)) continue;
             if (!ShapeQueries.Ray(c.Shape, ray.Origin, dir, maxDistance, out float d, out var n)) continue;
             results.Add(new RaycastHit { Collider = c, Distance = d, Point = ray.Origin + dir * d, Normal = n });
         }
@@ -213,6 +256,8 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Live colliders whose bounds touch <paramref name="box"/>, from up-to-date shapes (for the
     /// character controller, which refreshes once per move).</summary>
     internal void Gather(in Bounds box, List<Collider> output) => _grid.Query(box, output);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private bool ClipToExtent(Vector3 o, Vector3 d, float maxDistance, out float t0, out float t1)
     {

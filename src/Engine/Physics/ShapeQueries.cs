@@ -121,6 +121,7 @@ internal static class ShapeQueries
     /// inside the shape does not hit it.</summary>
     public static bool Ray(in WorldShape s, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
+        if (s.Kind == ShapeKind.Sphere) return RaySphere(s.Position, s.Radius, origin, direction, maxDistance, out distance, out normal);
         JQuaternion q = s.Rotation;
         JVector p = s.Position, o = origin, d = direction;
         bool hit;
@@ -134,6 +135,48 @@ internal static class ShapeQueries
         normal = n;
         // Jitter reports a start inside as a hit at 0 with no normal.
         return hit && distance > 0f && distance <= maxDistance && normal != Vector3.Zero;
+    }
+
+    private static bool RaySphere(Vector3 c, float r, Vector3 o, Vector3 d, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.Zero;
+        var m = o - c;
+        float cc = m.LengthSquared() - r * r;
+        if (cc <= 0f) return false; // starts inside
+        float b = Vector3.Dot(m, d);
+        if (b > 0f) return false;   // outside and pointing away
+        float disc = b * b - cc;
+        if (disc < 0f) return false;
+        distance = -b - MathF.Sqrt(disc);
+        if (distance > maxDistance) return false;
+        normal = Vector3.Normalize(m + d * distance);
+        return true;
+    }
+
+    /// <summary>Whether the ray from <paramref name="o"/> along <paramref name="d"/> meets the box within
+    /// <paramref name="maxDistance"/> (slab test); a cheap filter before the exact shape test.</summary>
+    public static bool RayHitsBox(in Bounds b, Vector3 o, Vector3 d, float maxDistance)
+    {
+        float t0 = 0f, t1 = maxDistance;
+        var min = b.Min;
+        var max = b.Max;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = o[axis], da = d[axis];
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < min[axis] || oa > max[axis]) return false;
+                continue;
+            }
+            float inv = 1f / da;
+            float a = (min[axis] - oa) * inv, c = (max[axis] - oa) * inv;
+            if (a > c) (a, c) = (c, a);
+            if (a > t0) t0 = a;
+            if (c < t1) t1 = c;
+            if (t0 > t1) return false;
+        }
+        return true;
     }
 
     /// <summary>Sweeps upright capsule <paramref name="mover"/> by <paramref name="motion"/> against the still

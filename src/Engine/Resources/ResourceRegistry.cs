@@ -6,13 +6,13 @@ using System.Text.Json.Nodes;
 namespace Thessarine.Engine.Resources;
 
 /// <summary>
-/// Named content of a world: templates (content/templates/, content/levels/), and assets of the kinds
+/// Named content of a world: templates (content/templates/, content/levels/, content/scenes/), and assets of the kinds
 /// whose loaders were registered (sprites, clips, controllers, data assets), plus assets made in code.
 /// A name that does not exist gives null and one log line; callers carry on.
 /// </summary>
 public sealed class ResourceRegistry
 {
-    private static readonly string[] s_templateFolders = { "templates", "levels" };
+    private static readonly string[] s_templateFolders = { "templates", "levels", "scenes" };
 
     private readonly Dictionary<string, List<Asset>> _assets = new(StringComparer.Ordinal);
     private readonly List<AssetLoader> _loaders = new();

@@ -24,6 +24,8 @@ public sealed class SceneObject
     /// <summary>Whether Created has run for this object's components.</summary>
     internal bool CreatedRan { get; set; }
     internal bool ActiveInHierarchyCache { get; set; }
+    /// <summary>Registered colliders on this object: when non-zero, pose changes are reported to physics.</summary>
+    internal int PhysicsColliders;
 
     internal SceneObject(World world, string name, bool prototype)
     {

@@ -185,6 +185,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        if (Object.PhysicsColliders > 0) Object.World.Physics.OnPoseChanged(Object);
         foreach (var c in _children) c.MarkDirty();
     }
 

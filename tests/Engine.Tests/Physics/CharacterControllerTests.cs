@@ -86,8 +86,10 @@ public class CharacterControllerTests
         StepOnce(w);
         Assert.Equal(new[] { "sky:enter:hero" }, log);
 
-        // A huge move, then a teleport into the floor: the next move pushes it out instead of failing.
-        cc.Move(new Vector3(0, -500, 0));
+        // A long fall within one move stops on the floor; a teleport into the floor is pushed out by
+        // the next move instead of failing.
+        cc.Transform.Position = new Vector3(0, 40, 0);
+        cc.Move(new Vector3(0, -45, 0));
         Assert.True(cc.IsGrounded);
         Assert.InRange(cc.Transform.Position.Y, 0f, 0.05f);
         cc.Transform.Position = new Vector3(0, -0.4f, 0);
@@ -147,5 +149,45 @@ public class CharacterControllerTests
             Assert.True(cc.IsGrounded);
         }
         else Assert.InRange(p.X, 1.45f, 1.5f);
+    }
+
+    [Fact]
+    public void FarUpThenToTheTargetMovesEndAtTheTargetWhateverLiesBetween()
+    {
+        var w = WithFloor();
+        Box(w, "canopy", new Vector3(5, 10, 5), new Vector3(30, 2, 30)); // over the whole straight path
+        var cc = Character(w, "hero", new Vector3(2, 0.05f, 3));
+        var target = new Vector3(12, 0.05f, -6);
+        cc.Move(cc.Transform.Position + 100 * Vector3.UnitY);
+        cc.Move(target + 100 * Vector3.UnitY);
+        cc.Move(target - cc.Transform.Position);
+        Assert.True(Vector3.Distance(target, cc.Transform.Position) < 1e-3f, cc.Transform.Position.ToString());
+        // Short moves still collide.
+        cc.Move(new Vector3(0, 20, 0));
+        Assert.InRange(cc.Transform.Position.Y, 6.9f, 7f); // head under the canopy at y = 9
+        Assert.True((cc.Flags & CollisionFlags.Above) != 0);
+    }
+
+    [Fact]
+    public void ABlockedCharacterFarFromTheOriginHasExactlyZeroVelocity()
+    {
+        var w = new World();
+        var far = new Vector3(900, 40, -700); // float steps are about 0.06 mm here
+        Box(w, "floor", far + new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box(w, "wall", far + new Vector3(1.5f, 1, 0), new Vector3(1, 2, 20));
+        // Under a turned parent, so that placing it goes through an inverse matrix.
+        var rig = w.CreateObject("rig");
+        rig.Transform.Position = far + new Vector3(-3.3f, 0.7f, 2.9f);
+        rig.Transform.EulerAngles = new Vector3(0, 37, 0);
+        var cc = Character(w, "hero", far + new Vector3(0, 0.05f, 0));
+        cc.Transform.SetParent(rig.Transform);
+        w.Step(1f / 30f);
+        for (int i = 0; i < 10; i++) cc.Move(new Vector3(0.2f, -0.3f, 0));
+        for (int i = 0; i < 30; i++)
+        {
+            cc.Move(new Vector3(0.2f, -0.3f, 0)); // into the wall and the floor
+            Assert.Equal(Vector3.Zero, cc.Velocity);
+            Assert.True(cc.IsGrounded);
+        }
     }
 }

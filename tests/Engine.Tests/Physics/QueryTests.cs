@@ -79,6 +79,7 @@ public class QueryTests
         Assert.False(w.Physics.Raycast(new Ray(new Vector3(50, 0, 0), Vector3.UnitZ), 0.5f, PhysicsWorld.AllLayers, out _));
         Assert.False(w.Physics.Raycast(new Ray(Vector3.One, Vector3.Zero), 10f, PhysicsWorld.AllLayers, out _));
         Assert.False(w.Physics.Raycast(new Ray(new Vector3(0, 1, 0), -Vector3.UnitY), 0f, PhysicsWorld.AllLayers, out _));
+        Assert.Throws<ArgumentException>(() => w.Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitX), 1f, PhysicsWorld.AllLayers, out _));
         // Far along the ground plane: the grid walk must reach it.
         Assert.True(w.Physics.Raycast(new Ray(new Vector3(-900, 0, 0), Vector3.UnitX), 1000f, PhysicsWorld.AllLayers, out var far));
         Assert.Equal("around", far.Object.Name);
@@ -100,5 +101,21 @@ public class QueryTests
         Assert.Equal(3, n);
         Assert.Equal(new[] { "box", "near", "trigger" }, found.Select(c => c.Object.Name).OrderBy(x => x));
         Assert.Throws<ArgumentOutOfRangeException>(() => w.Physics.OverlapSphere(Vector3.Zero, -1f, PhysicsWorld.AllLayers, found));
+    }
+
+    [Fact]
+    public void CollidersStayFindableWhileOthersComeAndGo()
+    {
+        var w = new World();
+        var row = Enumerable.Range(0, 10).Select(i => Sphere(w, "s" + i, new Vector3(3 * i + 3, 0, 0), 1f)).ToArray();
+        foreach (int i in new[] { 0, 7, 3, 9, 5 }) row[i].Find<SphereCollider>()!.Enabled = false;
+        row[3].Find<SphereCollider>()!.Enabled = true;
+        row[4].Destroy();
+        w.Step(0.02f);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitX);
+        Assert.Equal(new[] { "s1", "s2", "s3", "s6", "s8" }, Names(w, ray, 100f, PhysicsWorld.AllLayers));
+        row[2].Transform.Position = new Vector3(3, 5, 0); // moved after the shuffle: still tracked
+        Assert.Equal(new[] { "s1", "s3", "s6", "s8" }, Names(w, ray, 100f, PhysicsWorld.AllLayers));
+        Assert.Equal(5, w.Physics.ColliderCount);
     }
 }

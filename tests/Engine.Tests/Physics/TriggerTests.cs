@@ -201,4 +201,24 @@ public class TriggerTests
         Assert.Equal(1, w.Physics.PairTests - before);
         Assert.Equal(new[] { "T:enter:S" }, log);
     }
+
+    [Fact]
+    public void CopiesOfTemplatesAndOfLiveObjectsTakePartOnTheirOwn()
+    {
+        var w = new World();
+        var log = new List<string>();
+        var proto = w.CreatePrototype("Zone");
+        var shape = proto.Add<SphereCollider>(); shape.Radius = 1f; shape.IsTrigger = true;
+        proto.Add<TriggerRecorder>();
+        var zone = w.Instantiate(proto, new Vector3(10, 0, 0), Quaternion.Identity);
+        zone.Find<TriggerRecorder>()!.Log = log;
+        var rock = Sphere(w, "Rock", new Vector3(10.5f, 0, 0));
+        var rockCopy = w.Instantiate(rock, new Vector3(-10.5f, 0, 0), Quaternion.Identity);
+        var zoneCopy = w.Instantiate(zone, new Vector3(-10, 0, 0), Quaternion.Identity);
+        zoneCopy.Find<TriggerRecorder>()!.Log = log;
+        StepOnce(w);
+        Assert.Equal(new[] { "Zone(Clone):enter:Rock(Clone)", "Zone:enter:Rock" }, log.OrderBy(x => x, StringComparer.Ordinal));
+        Assert.Equal(4, w.Physics.ColliderCount);
+        Assert.True(rockCopy.IsAlive);
+    }
 }

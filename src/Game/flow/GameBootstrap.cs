@@ -1,0 +1,51 @@
+using System.Runtime.CompilerServices;
+using Thessarine.Data;
+using Thessarine.Engine;
+using Thessarine.Engine.Animation;
+using Thessarine.Engine.Audio;
+using Thessarine.Framework;
+
+namespace Thessarine.Flow;
+
+/// <summary>The one call a host makes to start the game in a world: the game's components and content
+/// kinds become known to the world's resources, the game's log goes to the world's log, the save layer
+/// uses the world's data folder, and the start-up scene is created.</summary>
+public static class GameBootstrap
+{
+    /// <summary>The start-up scene, content/scenes/startup.json.</summary>
+    public const string StartupSceneName = "startup";
+
+    private static readonly ConditionalWeakTable<World, object> s_prepared = new();
+
+    /// <summary>Makes the world ready for the game's content without creating anything.</summary>
+    public static void Prepare(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        LogSystem.Output = world.Log;
+        GameWorld.Current = world;
+        DataManager.Configure(world.Storage);
+        if (s_prepared.TryGetValue(world, out _)) return;
+        s_prepared.Add(world, new object());
+        var resources = world.Resources;
+        resources.RegisterComponentAssembly(typeof(GameManager).Assembly);
+        AnimatorControllerJson.RegisterLoader(resources);
+        AudioMixerJson.RegisterLoader(resources);
+        DataAssetLoader.Register(resources);
+    }
+
+    /// <summary>Prepares the world and creates the start-up scene at its root; the game then runs with
+    /// the world's steps. Returns the scene's root object, or null (with a log line) when the scene
+    /// file is missing or the world has no content folder.</summary>
+    public static SceneObject? Start(World world)
+    {
+        Prepare(world);
+        var scene = world.Resources.TryGetTemplate(StartupSceneName);
+        if (scene == null)
+        {
+            LogSystem.Log($"GameBootstrap: no start-up scene '{StartupSceneName}' in {world.Resources.ContentRoot ?? "(no content folder)"}/scenes; the game cannot start.",
+                LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            return null;
+        }
+        return scene.Instantiate();
+    }
+}
