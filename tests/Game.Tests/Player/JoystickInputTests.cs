@@ -153,10 +153,11 @@ public class JoystickInputTests
         Assert.Equal(Vector2.Zero, move.LastMovingDir);
         var at = player.Transform.Position;
         var facing = player.Transform.Forward;
-        w.Stick(new Vector2(0.001f, 0)); w.Frame(); // a fresh press: Start carries a zero direction
+        w.Stick(new Vector2(0.1f, 0)); w.Frame(); // a fresh press: Start carries a zero direction
         // Start (zero, already stopped) -> 0 ; first Move report -> 1
-        Assert.Equal(new[] { 0f, 1f, 1f, 0f, 0f, 1f }, seen);
-        Assert.True(Vector3.Distance(at, player.Transform.Position) < 1e-3f);
+        Assert.Equal(new[] { 0f, 1f, 1f, 0f, 0f, 1f }, seen.Select(v => MathF.Round(v, 4)));
+        // Only the Move report displaced it: 0.1 of full speed for one frame.
+        Assert.Equal(0.1f * 5f * PlayerWorld.Dt, Vector3.Distance(at, player.Transform.Position), 4);
         Assert.True(Vector3.Distance(facing, player.Transform.Forward) < 1e-3f);
     }
 
