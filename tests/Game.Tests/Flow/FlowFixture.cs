@@ -103,7 +103,13 @@ public sealed class FlowFixture : IDisposable
         // The game screen's part of tapping to play: switch to it at once, then unpause.
         Write("templates/screens/GameScreen.json", """
         { "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIGameScreen" } }, { "type": "TapToPlayStandIn" } ],
-          "children": [ { "name": "InteractView", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntityInvestProgresstion" } } ] } ] }
+          "children": [
+            { "name": "InteractView", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntityInvestProgresstion" } } ] },
+            { "name": "SettingsMenu", "active": false, "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntitySettingsMenu" } } ],
+              "children": [
+                { "name": "Music", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntitySettingsMenuCheckBoxMusic" } } ] },
+                { "name": "SFX", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntitySettingsMenuCheckBoxSFX" } } ] },
+                { "name": "Vibration", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntitySettingsMenuCheckBoxVibration" } } ] } ] } ] }
         """);
 
         foreach (var name in new[] { "Level_Tutorial", "Level_1", "Level_2", "Level_3", "TutorialCutScene" })

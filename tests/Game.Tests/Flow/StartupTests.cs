@@ -117,4 +117,35 @@ public class StartupTests : IDisposable
         _fx.Host.Quit();
         Assert.Equal(9, _fx.ReadSavedProgress().CurrentLevel);
     }
+
+    [Fact]
+    public void TheSettingsMenuShowsACheckMarkExactlyForEachSettingThatIsOn()
+    {
+        _fx.StartAndLoad();
+        var menu = _fx.Screen("GameScreen").FindChild("SettingsMenu")!;
+        bool[] Marks() => new[] { "Music", "SFX", "Vibration" }.Select(n => menu.FindChild(n)!.ActiveSelf).ToArray();
+
+        TOLVEK.Emit(new SettingsMenu_Show_ButtonClicked_Message());
+        Assert.True(menu.ActiveSelf);
+        Assert.Equal(new[] { true, true, true }, Marks());
+        TOLVEK.Emit(new SettingsMenu_SFX_ButtonClicked_Message());
+        Assert.Equal(new[] { true, false, true }, Marks());
+        TOLVEK.Emit(new SettingsMenu_Vibration_ButtonClicked_Message());
+        TOLVEK.Emit(new SettingsMenu_Music_ButtonClicked_Message());
+        Assert.Equal(new[] { false, false, false }, Marks());
+        TOLVEK.Emit(new SettingsMenu_Close_ButtonClicked_Message());
+        Assert.False(menu.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheGamesOwnSceneManagerAndStandInLevelFilesHaveNoContentErrors()
+    {
+        _fx.Start();
+        var errors = _fx.World.Resources.Validate()
+            .Where(e => e.File.StartsWith("scenes/", StringComparison.Ordinal) || e.File.StartsWith("templates/managers/", StringComparison.Ordinal)
+                        || e.File.StartsWith("levels/StandIn", StringComparison.Ordinal))
+            .Select(e => e.ToString()).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.NotNull(_fx.World.Resources.TryGetTemplate("StandIn")!.Root.FindChild("Trees/Palm"));
+    }
 }
