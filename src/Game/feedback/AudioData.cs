@@ -77,6 +77,7 @@ public static partial class AudioData
     private static AudioClip? s_errorClip;
     private static float _baseMusicVolume;
     private static float _baseSFXVolume;
+    private static bool s_baseRead;
 
     /// <summary>True once the music loop has been asked for; it is asked for once per run.</summary>
     public static bool BackgroundSoundPlaying { get; private set; }
@@ -119,8 +120,13 @@ public static partial class AudioData
     public static void Initialize()
     {
         EnsureTables();
-        _baseSFXVolume = ReadVolume(SFXMixer, FXVolumeParameter);
-        _baseMusicVolume = ReadVolume(MusicMixer, MusicVolumeParameter);
+        // Read once per mixer: a second call would otherwise take a switched-off −80 dB as the "on" level.
+        if (!s_baseRead)
+        {
+            _baseSFXVolume = ReadVolume(SFXMixer, FXVolumeParameter);
+            _baseMusicVolume = ReadVolume(MusicMixer, MusicVolumeParameter);
+            s_baseRead = true;
+        }
         ApplySettings();
     }
 
@@ -189,6 +195,7 @@ public static partial class AudioData
         var world = GameWorld.Current;
         if (s_clips != null && ReferenceEquals(world, s_world)) return;
         s_world = world;
+        s_baseRead = false;
         s_clips = new Dictionary<SoundEffect, List<AudioClip>>();
         foreach (var (effect, names) in s_clipNames)
         {
@@ -215,6 +222,7 @@ public static partial class AudioData
         s_groups = Array.Empty<AudioMixerGroup>();
         _baseMusicVolume = 0f;
         _baseSFXVolume = 0f;
+        s_baseRead = false;
         BackgroundSoundPlaying = false;
     }
 }

@@ -93,6 +93,29 @@ public class SoundTests : SoundFixture
     }
 
     [Fact]
+    public void ASecondInitializeWithEffectsOffStillRestoresTheFirstLevel()
+    {
+        DataManager.GameSettings.EnableSounds = false;
+        Initialize();
+        Initialize();
+        EnableSFX();
+        SFXMixer!.Mixer.GetFloat(FXVolumeParameter, out var fx);
+        Assert.Equal(0f, fx);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.2f)]
+    public void ACustomVolumeIsPlayedAtThatVolume(float volume)
+    {
+        Initialize();
+        CameraEmitter.I_SoundPlay(new SoundPlay_Message(CameraEmitter.Object.InstanceId, SoundEffect.INVEST,
+            SFXEntity.SoundEventType.PlayWithCustomVolume, -1, volume, 1, false));
+        Assert.Equal(volume, Assert.Single(VoicesOf("invest")).Volume, 5);
+    }
+
+    [Fact]
     public void TheMusicStartsOncePerRunAsALoopOnTheMusicGroup()
     {
         Initialize();
