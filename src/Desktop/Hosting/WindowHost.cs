@@ -65,7 +65,7 @@ public sealed class WindowHost : IDisposable
         _parts = GameSession.Setup(_world, _options, paintSprites: true);
         _textures = new TextureStore();
         if (_parts.Atlas != null) _textures.AddAtlas(_parts.Atlas);
-        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures));
+        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures);
         var particles = new ParticleDrawer(_textures, _world.Resources.Contains<Engine.Graphics.Sprite>("dot") ? _world.Resources.Find<Engine.Graphics.Sprite>("dot") : null);
         _scene.DrawExtras = particles.Draw;
         _ui = new UiRenderer(_textures, _font);
