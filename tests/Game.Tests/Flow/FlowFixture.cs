@@ -31,6 +31,8 @@ public sealed class FlowFixture : IDisposable
         CopyFolder(Path.Combine(real, "data"), Path.Combine(ContentRoot, "data"));
         CopyFolder(Path.Combine(real, "scenes"), Path.Combine(ContentRoot, "scenes"));
         CopyFolder(Path.Combine(real, "templates", "managers"), Path.Combine(ContentRoot, "templates", "managers"));
+        CopyFolder(Path.Combine(real, "animations"), Path.Combine(ContentRoot, "animations"));
+        CopyFolder(Path.Combine(real, "mixers"), Path.Combine(ContentRoot, "mixers"));
         foreach (var standIn in Directory.GetFiles(Path.Combine(real, "levels"), "StandIn*.json"))
             Write(Path.Combine("levels", Path.GetFileName(standIn)), File.ReadAllText(standIn));
         WriteStandIns();
@@ -140,6 +142,7 @@ public sealed class FlowFixture : IDisposable
         DataManager.Forget();
         ResourceManager.Forget();
         GameManager.ResetStatics();
+        Thessarine.Feedback.AudioData.Forget();
         LogSystem.LogImportanceParam = LogSystem.LogImportance.unimportant;
         GameWorld.Current = null;
     }
