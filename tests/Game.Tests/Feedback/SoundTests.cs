@@ -216,6 +216,14 @@ public class MissingClipTests : SoundFixture
     }
 
     [Fact]
+    public void ClipsRegisteredAfterTheEmittersWereCreatedAreFound()
+    {
+        World.Resources.Register(new AudioClip("saw", 441, 1, 44100, false));
+        CameraEmitter.I_SoundPlay(Shot(CameraEmitter.Object.InstanceId, SoundEffect.SAW));
+        Assert.Equal("saw", Assert.Single(Backend.Plays).Clip);
+    }
+
+    [Fact]
     public void AMissingClipPlaysTheErrorClip()
     {
         CameraEmitter.I_SoundPlay(Shot(CameraEmitter.Object.InstanceId, SoundEffect.SMELTER));
