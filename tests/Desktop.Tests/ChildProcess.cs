@@ -31,6 +31,19 @@ internal static class ChildProcess
             psi.ArgumentList.Add(GameDll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Run(psi, env, timeoutSeconds);
+    }
+
+    /// <summary>Any program with its arguments, under the same rules.</summary>
+    public static Result Run(string fileName, IEnumerable<string> args, int timeoutSeconds)
+    {
+        var psi = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Run(psi, null, timeoutSeconds);
+    }
+
+    private static Result Run(ProcessStartInfo psi, IDictionary<string, string?>? env, int timeoutSeconds)
+    {
         if (env != null)
             foreach (var (k, v) in env)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
@@ -40,7 +53,7 @@ internal static class ChildProcess
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish within {timeoutSeconds} s. stderr:\n{stderr.Result}");
+            throw new TimeoutException($"{psi.FileName} did not finish within {timeoutSeconds} s. stderr:\n{stderr.Result}");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

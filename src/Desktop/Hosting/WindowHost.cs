@@ -75,7 +75,11 @@ public sealed class WindowHost : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool ShouldStop()
     {
-        if (WindowShouldClose()) return true;
+        if (WindowShouldClose())
+        {
+            _world!.Log.Info("The window was closed: quitting.");
+            return true;
+        }
         if (_world!.HasQuit) return true;
         return _options.FrameLimit is int limit && _steppedFrames >= limit;
     }
@@ -110,6 +114,8 @@ public sealed class WindowHost : IDisposable
     private void UpdatePause(World world)
     {
         if (_pause.Update(IsWindowMinimized(), IsWindowFocused()) is not bool paused) return;
+        world.Log.Info(paused ? $"Paused at frame {world.Time.FrameCount}: the window is minimised or lost focus."
+                              : $"Resumed at frame {world.Time.FrameCount}.");
         world.SetApplicationPaused(paused);
         if (!paused) _clock.Reset();
     }

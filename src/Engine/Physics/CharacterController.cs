@@ -27,6 +27,7 @@ public sealed class CharacterController : Collider
     private const int MaxSlides = 5;
     private const int MaxDepenetration = 4;
     private const float GroundNormalY = 0.1f;
+    private const float MinMove = 1e-4f;
 
     private readonly List<Collider> _near = new();
     private Vector3 _seenCenter;
@@ -125,7 +126,10 @@ public sealed class CharacterController : Collider
             remaining = slid;
         }
 
-        Transform.Position = c - offset;
+        // Rounding at large coordinates leaves a blocked capsule a few micrometres off each frame;
+        // keeping it in place keeps its velocity exactly zero, which callers read as "not moving".
+        var end = c - offset;
+        if (Vector3.DistanceSquared(end, startPos) >= MinMove * MinMove) Transform.Position = end;
         Flags = flags;
         IsGrounded = grounded;
         Velocity = dt > 0f ? (Transform.Position - startPos) / dt : Vector3.Zero;

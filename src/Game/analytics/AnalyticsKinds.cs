@@ -24,3 +24,21 @@ public enum FBAnalyticsType
 {
     AchieveLevel = 0,
 }
+
+public enum AnalyticsType
+{
+    CompleteTutorial = 0,
+    StartLevel = 1,
+    CompleteLevel = 2,
+    ContinueLevel = 3,
+    RetryLevel = 4,
+}
+
+public enum GAType
+{
+    PROGRESSION = 0,
+    DESIGN = 1,
+    DESIGN_VALUE = 2,
+    RESOURCE = 3,
+    NONE = 4,
+}

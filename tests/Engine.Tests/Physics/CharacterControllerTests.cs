@@ -167,4 +167,27 @@ public class CharacterControllerTests
         Assert.InRange(cc.Transform.Position.Y, 6.9f, 7f); // head under the canopy at y = 9
         Assert.True((cc.Flags & CollisionFlags.Above) != 0);
     }
+
+    [Fact]
+    public void ABlockedCharacterFarFromTheOriginHasExactlyZeroVelocity()
+    {
+        var w = new World();
+        var far = new Vector3(900, 40, -700); // float steps are about 0.06 mm here
+        Box(w, "floor", far + new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box(w, "wall", far + new Vector3(1.5f, 1, 0), new Vector3(1, 2, 20));
+        // Under a turned parent, so that placing it goes through an inverse matrix.
+        var rig = w.CreateObject("rig");
+        rig.Transform.Position = far + new Vector3(-3.3f, 0.7f, 2.9f);
+        rig.Transform.EulerAngles = new Vector3(0, 37, 0);
+        var cc = Character(w, "hero", far + new Vector3(0, 0.05f, 0));
+        cc.Transform.SetParent(rig.Transform);
+        w.Step(1f / 30f);
+        for (int i = 0; i < 10; i++) cc.Move(new Vector3(0.2f, -0.3f, 0));
+        for (int i = 0; i < 30; i++)
+        {
+            cc.Move(new Vector3(0.2f, -0.3f, 0)); // into the wall and the floor
+            Assert.Equal(Vector3.Zero, cc.Velocity);
+            Assert.True(cc.IsGrounded);
+        }
+    }
 }
