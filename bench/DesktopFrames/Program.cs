@@ -68,7 +68,7 @@ public static class Program
             atlas.RegisterIn(_world);
             DemoScene.Build(_world, Math.Max(0, objects - own), merged);
             Renderers = _world.Drawables.Renderers.Count;
-            _scene = new SceneRenderer(new WorldSpriteDrawer(_textures));
+            _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures);
             _particles = new ParticleDrawer(_textures, _world.Resources.Find<Sprite>("dot"));
             _scene.DrawExtras = _particles.Draw;
             _ui = new UiRenderer(_textures, _font);

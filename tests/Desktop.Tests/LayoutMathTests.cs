@@ -61,6 +61,25 @@ public class LayoutMathTests
         Assert.False(turned.Intersects(new Vector3(0, 0, 10), 0.1f));
     }
 
+    [Fact]
+    public void NineSliceCornersKeepTheirSizeAndShrinkOnlyWhenTheyMustFit()
+    {
+        // A 96 px wide sprite with 20 px borders at x = 100 in a 1000 px atlas, drawn 400 px wide at 2 screen px per sprite px.
+        float k = NineSlice.Shrink(new Vector2(400, 200), new Vector4(20, 20, 20, 20), 2f);
+        Assert.Equal(1f, k);
+        var (quad, tex) = NineSlice.Axis(400, 20, 20, 2f, k, 1000, 0.1f, 0.196f);
+        Assert.Equal(new[] { 0f, 0.1f, 0.9f, 1f }, quad.Select(q => MathF.Round(q, 4)));        // 40 px corners on a 400 px quad
+        Assert.Equal(new[] { 0.1f, 0.12f, 0.176f, 0.196f }, tex.Select(t => MathF.Round(t, 4))); // the texture cut at 20 px in from each side
+        // Reversed texture axis (v runs from the bottom row up).
+        var (_, v) = NineSlice.Axis(400, 20, 20, 2f, k, 1000, 0.196f, 0.1f);
+        Assert.Equal(new[] { 0.196f, 0.176f, 0.12f, 0.1f }, v.Select(t => MathF.Round(t, 4)));
+        // A 60 px tall quad cannot hold two 40 px borders: both shrink to 30 px.
+        float small = NineSlice.Shrink(new Vector2(400, 60), new Vector4(20, 20, 20, 20), 2f);
+        Assert.Equal(0.75f, small, 4);
+        var (q2, _) = NineSlice.Axis(60, 20, 20, 2f, small, 1000, 0f, 1f);
+        Assert.Equal(new[] { 0f, 0.5f, 0.5f, 1f }, q2.Select(q => MathF.Round(q, 4)));
+    }
+
     [Theory]
     [InlineData(0.016, 0.016f)]
     [InlineData(-1.0, 0f)]

@@ -56,4 +56,20 @@ public class ScreenshotTests
             }
         Assert.True(dark > 800 && light > 3000, $"title area: {dark} dark and {light} light pixels; the text is missing or unreadable");
     }
+
+    [Fact]
+    public void WindowKeepsToTheTargetFrameRate()
+    {
+        if (ChildProcess.XvfbRun == null)
+        {
+            Console.WriteLine("SKIPPED: xvfb-run is not installed; the frame-rate test cannot run.");
+            return;
+        }
+        // 40 frames at 10 per second cannot take less than 4 s; at the default 60 they would take under 1 s.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var r = ChildProcess.RunGame(new[] { "--fps", "10", "--frames", "40", "--data-dir", Directory.CreateTempSubdirectory("fps").FullName }, underXvfb: true);
+        watch.Stop();
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.True(watch.Elapsed.TotalSeconds >= 3.9, $"40 frames at --fps 10 took only {watch.Elapsed.TotalSeconds:F2} s");
+    }
 }

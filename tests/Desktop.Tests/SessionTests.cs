@@ -35,7 +35,11 @@ public class SessionTests
         Assert.Contains(list.Groups, g => g.Count > 1);            // instanced parts (two characters share meshes only across layers, trees repeat)
         Assert.NotEmpty(list.Sprites);
         Assert.True(w.Particles.BusySystems > 0);
-        Assert.Equal(2, Camera.AllEnabled(w).Count);
+        var cams = Camera.AllEnabled(w);
+        Assert.Equal(3, cams.Count);
+        Assert.Contains(cams, c => c.TargetTexture != null);                        // into a texture…
+        Assert.Contains(w.Ui.DrawItems.ToArray(), i => i.RawImage?.Texture?.Name == cams.First(c => c.TargetTexture != null).TargetTexture!.Name); // …shown by a raw image
+        Assert.Contains(cams, c => c.Orthographic && c.ClearDepthOnly && c.Viewport.Width < 0.5f); // a corner viewport over the HUD
         var texts = w.Ui.DrawItems.ToArray().Where(i => i.Text != null).Select(i => i.Text!.Value).ToList();
         Assert.Contains("Thessarine", texts);
         Assert.Contains(w.Ui.DrawItems.ToArray(), i => i.Clipped);

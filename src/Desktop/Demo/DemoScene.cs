@@ -14,6 +14,9 @@ public static class DemoScene
     public const string CharacterName = "Character";
     public const string PreviewLayerName = "Preview";
     public const string MusicClip = "JS_sound";
+    public const string PreviewCameraName = "Preview Camera";
+    public const string MapCameraName = "Map Camera";
+    public const string PreviewTexture = "preview";
     public const float GroundHeight = 1.2f;
     public static readonly Vector3 CharacterPosition = new(1.6f, GroundHeight, -4.5f);
     /// <summary>Height of the character's chest above its feet.</summary>
@@ -78,15 +81,27 @@ public static class DemoScene
         // A copy of the character on its own layer, seen by a second camera into a corner of the screen.
         var copy = Character(world, "Preview Character", new Vector3(0, -200f, 0), 180f);
         copy.SetLayerRecursively(previewLayer);
-        var pcObj = world.CreateObject("Preview Camera");
+        var pcObj = world.CreateObject(PreviewCameraName);
         var pc = pcObj.Add<Camera>();
         pc.Depth = 1f;
         pc.CullingMask = 1 << previewLayer;
-        pc.ClearDepthOnly = true;
         pc.FieldOfView = 30f;
-        pc.Viewport = DemoUi.PreviewSlot;
+        pc.TargetTexture = new Texture { Name = PreviewTexture, Width = 180, Height = 220 };
         pcObj.Transform.Position = new Vector3(0, -200f + 1.1f, -4.2f);
         pcObj.Transform.LookAt(new Vector3(0, -200f + 0.95f, 0));
+
+        // A top-down map of the island in a corner, drawn over the HUD through its viewport.
+        var mapObj = world.CreateObject(MapCameraName);
+        var map = mapObj.Add<Camera>();
+        map.Depth = 2f;
+        map.Orthographic = true;
+        map.OrthographicSize = 15f;
+        map.ClearDepthOnly = true;
+        map.CullingMask = ~(1 << previewLayer);
+        map.NearClip = 1f;
+        map.FarClip = 200f;
+        mapObj.Transform.Position = new Vector3(0, 28f, 0);
+        mapObj.Transform.EulerAngles = new Vector3(90f, 0, 0);
 
         world.Drawables.BuildStaticBatches();
         DemoUi.Build(world, hero);

@@ -10,7 +10,7 @@ namespace Thessarine.Desktop.Demo;
 public static class DemoUi
 {
     public static readonly Vector2 Reference = new(1280f, 720f);
-    /// <summary>The preview camera's slot (fractions of the screen, bottom-left origin), framed by a panel.</summary>
+    /// <summary>Where the preview of the character sits (reference pixels, bottom-left origin).</summary>
     public static readonly Rect PreviewSlot = new(24f / 1280f, 24f / 720f, 180f / 1280f, 220f / 720f);
     public const string Title = "Thessarine";
     public const string WoodCount = "12";
@@ -93,6 +93,19 @@ public static class DemoUi
         var frame = Img(world, root, "Preview Frame", "panel", new(0, 0), new(0, 0), new(PreviewSlot.X * Reference.X - 10, PreviewSlot.Y * Reference.Y - 10),
             new(PreviewSlot.Width * Reference.X + 20, PreviewSlot.Height * Reference.Y + 20), ImageType.Sliced);
         frame.Object.Find<Image>()!.Color = new Color(0.85f, 0.95f, 1f);
+        var previewCam = world.AllObjects().FirstOrDefault(o => o.Name == DemoScene.PreviewCameraName)?.Find<Camera>();
+        var shot = Rect(world, frame, "Preview", Vector2.Zero, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Stretch(shot);
+        shot.SizeDelta = new Vector2(-20, -20);
+        var raw = shot.Object.Add<RawImage>();
+        raw.Texture = previewCam?.TargetTexture;
+        raw.RaycastTarget = false;
+
+        // Frame of the map camera's viewport, top right under the resource bar.
+        var mapFrame = Img(world, root, "Map Frame", "panel", new(1, 1), new(1, 1), new(-20, -96), new(176, 176), ImageType.Sliced);
+        mapFrame.Object.Find<Image>()!.Color = new Color(0.55f, 0.8f, 0.95f);
+        var mapCam = world.AllObjects().FirstOrDefault(o => o.Name == DemoScene.MapCameraName);
+        if (mapCam != null) mapCam.Add<ViewportFollower>().Frame = mapFrame;
 
         Bubble(world, character);
     }

@@ -15,6 +15,7 @@ public sealed class WindowHost : IDisposable
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Thessarine";
     public const string FontFile = "DejaVuSans-Bold.ttf";
+    public const string IconSprite = "icon_0";
 
     private readonly LaunchOptions _options;
     private readonly FrameClock _clock = new();
@@ -64,8 +65,12 @@ public sealed class WindowHost : IDisposable
         _world.Services.Vibration = _rumble;
         _parts = GameSession.Setup(_world, _options, paintSprites: true);
         _textures = new TextureStore();
-        if (_parts.Atlas != null) _textures.AddAtlas(_parts.Atlas);
-        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures));
+        if (_parts.Atlas != null)
+        {
+            _textures.AddAtlas(_parts.Atlas);
+            SetIcon(_parts.Atlas);
+        }
+        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures);
         var particles = new ParticleDrawer(_textures, _world.Resources.Contains<Engine.Graphics.Sprite>("dot") ? _world.Resources.Find<Engine.Graphics.Sprite>("dot") : null);
         _scene.DrawExtras = particles.Draw;
         _ui = new UiRenderer(_textures, _font);
@@ -102,6 +107,18 @@ public sealed class WindowHost : IDisposable
             ShowDueNotifications(world);
         }
         Draw(world);
+    }
+
+    /// <summary>The window's icon is the game's notification icon, cut out of the sprite atlas.</summary>
+    private static unsafe void SetIcon(Art.SpriteAtlas atlas)
+    {
+        var icon = atlas.Sprites.FirstOrDefault(s => s.Name == IconSprite);
+        if (icon == null || atlas.Pixels == null) return;
+        int w = (int)icon.Rect.Width, h = (int)icon.Rect.Height, x0 = (int)icon.Rect.X, y0 = (int)icon.Rect.Y;
+        var px = new byte[w * h * 4];
+        for (int row = 0; row < h; row++) Array.Copy(atlas.Pixels, ((y0 + row) * atlas.Width + x0) * 4, px, row * w * 4, w * 4);
+        fixed (byte* p = px)
+            SetWindowIcon(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     private void ShowDueNotifications(World world)

@@ -51,8 +51,9 @@ public sealed class LitShaders : IDisposable
         float start = render.FogEnabled ? render.FogStartDistance : 1e6f;
         float end = render.FogEnabled ? render.FogEndDistance : 2e6f;
         var light = Vector3.Normalize(Handedness.Point(render.SunDirection));
-        foreach (var u in new[] { _plainU, _instancedU })
+        for (int i = 0; i < 2; i++)
         {
+            var u = i == 0 ? _plainU : _instancedU;
             u.Set(u.ViewPos, viewPosRaylib);
             u.Set(u.LightDir, light);
             u.Set(u.LightColor, Rgb(render.SunColor));

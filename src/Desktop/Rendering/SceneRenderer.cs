@@ -24,10 +24,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuMesh _shadowDisc;
     private readonly WorldSpriteDrawer? _sprites;
 
-    public SceneRenderer(WorldSpriteDrawer? sprites = null)
+    private readonly TextureStore? _textures;
+
+    public SceneRenderer(WorldSpriteDrawer? sprites = null, TextureStore? textures = null)
     {
         _shadowDisc = GpuMesh.Upload(ShadowDisc.Build(24));
         _sprites = sprites;
+        _textures = textures;
     }
 
     /// <summary>Draw calls made in the last frame.</summary>
@@ -43,11 +46,14 @@ public sealed class SceneRenderer : IDisposable
     {
         LastDrawCalls = 0; LastVisibleMeshes = 0;
         _meshes.Release(world.Drawables.RetiredMeshes);
+        var cams = Camera.AllEnabled(world);
+        foreach (var cam in cams)
+            if (cam.TargetTexture != null) DrawIntoTexture(world, cam, cam.TargetTexture);
         ClearBackground(RaylibConvert.Color(world.Render.FogColor.WithAlpha(1f)));
         bool direct = true;
-        foreach (var cam in Camera.AllEnabled(world))
+        foreach (var cam in cams)
         {
-            if (cam.ClearDepthOnly) continue;
+            if (cam.ClearDepthOnly || cam.TargetTexture != null) continue;
             if (direct && IsFullScreen(cam)) DrawCamera(world, cam);
             else DrawIntoSlot(world, cam);
             direct = false;
@@ -59,7 +65,29 @@ public sealed class SceneRenderer : IDisposable
     public void RenderOverlays(World world)
     {
         foreach (var cam in Camera.AllEnabled(world))
-            if (cam.ClearDepthOnly) DrawIntoSlot(world, cam);
+            if (cam.ClearDepthOnly && cam.TargetTexture == null) DrawIntoSlot(world, cam);
+    }
+
+    /// <summary>A camera with a target texture draws there, under the texture's name, for raw images.</summary>
+    private void DrawIntoTexture(World world, Camera cam, Texture target)
+    {
+        int w = Math.Max(1, target.Width > 0 ? target.Width : 256), h = Math.Max(1, target.Height > 0 ? target.Height : 256);
+        var rt = TargetFor(cam, w, h);
+        BeginTextureMode(rt);
+        ClearBackground(cam.ClearDepthOnly ? new RColor(0, 0, 0, 0) : RaylibConvert.Color(world.Render.FogColor.WithAlpha(1f)));
+        DrawCamera(world, cam, (float)w / h);
+        EndTextureMode();
+        _textures?.SetRenderTarget(target.Name, rt.Texture);
+    }
+
+    private RenderTexture2D TargetFor(Camera cam, int w, int h)
+    {
+        if (_targets.TryGetValue(cam, out var rt) && rt.Texture.Width == w && rt.Texture.Height == h) return rt;
+        if (_targets.ContainsKey(cam)) UnloadRenderTexture(rt);
+        rt = LoadRenderTexture(w, h);
+        SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _targets[cam] = rt;
+        return rt;
     }
 
     private static bool IsFullScreen(Camera cam) =>
@@ -71,12 +99,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var px = cam.PixelRect;
         int w = Math.Max(1, (int)MathF.Round(px.Width)), h = Math.Max(1, (int)MathF.Round(px.Height));
-        if (!_targets.TryGetValue(cam, out var rt) || rt.Texture.Width != w || rt.Texture.Height != h)
-        {
-            if (_targets.ContainsKey(cam)) UnloadRenderTexture(rt);
-            rt = LoadRenderTexture(w, h);
-            _targets[cam] = rt;
-        }
+        var rt = TargetFor(cam, w, h);
         BeginTextureMode(rt);
         ClearBackground(cam.ClearDepthOnly ? new RColor(0, 0, 0, 0) : RaylibConvert.Color(world.Render.FogColor.WithAlpha(1f)));
         DrawCamera(world, cam);
@@ -86,7 +109,7 @@ public sealed class SceneRenderer : IDisposable
         LastDrawCalls++;
     }
 
-    private void DrawCamera(World world, Camera cam)
+    private void DrawCamera(World world, Camera cam, float? aspect = null)
     {
         if (!_lists.TryGetValue(cam, out var list)) _lists[cam] = list = new DrawList();
         world.Drawables.Collect(cam, list);
@@ -95,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
         var rc = RaylibConvert.Camera(cam);
         BeginMode3D(rc);
         _shaders.SetScene(world.Render, rc.Position);
-        var frustum = CullingFrustum(world, cam);
+        var frustum = CullingFrustum(world, cam, aspect ?? cam.Aspect);
         _transparent.Clear();
         _shadowMatrices.Clear();
         DrawStatic(list, frustum);
@@ -160,11 +183,11 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>The camera's view volume, ending where the fog is total: what lies past it would be
     /// drawn in the fog colour over a background of the fog colour.</summary>
-    public static Frustum CullingFrustum(World world, Camera cam)
+    public static Frustum CullingFrustum(World world, Camera cam, float aspect)
     {
         var r = world.Render;
         float far = r.FogEnabled && r.FogEndDistance > cam.NearClip ? MathF.Min(cam.FarClip, r.FogEndDistance) : cam.FarClip;
-        return Frustum.From(cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, cam.Aspect, cam.NearClip, far,
+        return Frustum.From(cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, aspect, cam.NearClip, far,
             cam.Orthographic, cam.OrthographicSize);
     }
 

@@ -29,11 +29,13 @@ internal readonly struct QuadPainter(ScreenQuad quad, float screenHeight)
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Func<Vector2, Vector2> uvOf)
     {
-        foreach (var st in new[] { a, b, c })
-        {
-            var uv = uvOf(st);
-            var p = At(st.X, st.Y);
-            Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(p.X, p.Y);
-        }
+        Corner(a, uvOf); Corner(b, uvOf); Corner(c, uvOf);
+    }
+
+    private void Corner(Vector2 st, Func<Vector2, Vector2> uvOf)
+    {
+        var uv = uvOf(st);
+        var p = At(st.X, st.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(p.X, p.Y);
     }
 }

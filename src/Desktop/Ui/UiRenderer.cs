@@ -19,6 +19,7 @@ public sealed class UiRenderer
     private bool _haveWhite;
     private bool _scissor;
     private Rect _scissorRect;
+    private readonly Dictionary<Text, (string Value, float Size, float Wrap, List<string> Lines)> _lines = new();
 
     public UiRenderer(TextureStore textures, UiFont font)
     {
@@ -34,6 +35,7 @@ public sealed class UiRenderer
         float h = world.Screen.Height;
         var items = world.Ui.DrawItems;
         LastItems = items.Length;
+        if (_lines.Count > 4 * items.Length + 64) _lines.Clear();
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly var it in items)
         {
@@ -119,12 +121,10 @@ public sealed class UiRenderer
         float qw = Vector2.Distance(it.DrawQuad.BottomLeft, it.DrawQuad.BottomRight);
         float qh = Vector2.Distance(it.DrawQuad.BottomLeft, it.DrawQuad.TopLeft);
         if (qw <= 0 || qh <= 0) return;
-        // border = (left, bottom, right, top) in sprite pixels; shrink when the quad is smaller than both borders.
-        float k = MathF.Min(1f, MathF.Min(qw / MathF.Max(1e-3f, (border.X + border.Z) * ppu), qh / MathF.Max(1e-3f, (border.Y + border.W) * ppu)));
-        float[] s = { 0, border.X * ppu * k / qw, 1 - border.Z * ppu * k / qw, 1 };
-        float[] t = { 0, border.Y * ppu * k / qh, 1 - border.W * ppu * k / qh, 1 };
-        float[] u = { u0, u0 + border.X / texW, u1 - border.Z / texW, u1 };
-        float[] v = { v1, v1 - border.Y / texH, v0 + border.W / texH, v0 };
+        // border = (left, bottom, right, top) in sprite pixels; v runs from the sprite's bottom row (v1) up to its top (v0).
+        float k = Ui.NineSlice.Shrink(new Vector2(qw, qh), border, ppu);
+        var (s, u) = Ui.NineSlice.Axis(qw, border.X, border.Z, ppu, k, texW, u0, u1);
+        var (t, v) = Ui.NineSlice.Axis(qh, border.Y, border.W, ppu, k, texH, v1, v0);
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
                 p.Piece(s[i], t[j], s[i + 1], t[j + 1], u[i], v[j], u[i + 1], v[j + 1]);
@@ -170,7 +170,11 @@ public sealed class UiRenderer
         if (size < 1f) return;
         var q = it.Quad;
         float w = Vector2.Distance(q.TopLeft, q.TopRight), h = Vector2.Distance(q.TopLeft, q.BottomLeft);
-        var lines = TextLayout.Lines(text.Value, size, text.Wrap ? w + 0.5f : 0f, _font.Width);
+        float wrap = text.Wrap ? w + 0.5f : 0f;
+        // Breaking lines measures every word: keep the result while the text and its box stay the same.
+        if (!_lines.TryGetValue(text, out var cached) || cached.Value != text.Value || cached.Size != size || cached.Wrap != wrap)
+            _lines[text] = cached = (text.Value, size, wrap, TextLayout.Lines(text.Value, size, wrap, _font.Width));
+        var lines = cached.Lines;
         var frac = Text.AlignmentFractions(text.Alignment);
         float blockH = TextLayout.BlockHeight(lines.Count, size);
         var painter = new QuadPainter(q, screenH);

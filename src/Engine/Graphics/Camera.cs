@@ -26,6 +26,9 @@ public sealed class Camera : Component
     /// <summary>When true only depth is cleared (an overlay camera); otherwise the fog colour clears.</summary>
     public bool ClearDepthOnly;
     public Color BackgroundColor = new(0.5f, 0.7f, 0.9f);
+    /// <summary>When set, the host draws this camera into the named texture (its size in pixels) instead of
+    /// the screen, for a raw image to show.</summary>
+    public Texture? TargetTexture;
 
     private ScreenInfo Screen => World.Screen;
 

@@ -71,12 +71,18 @@ public static partial class AudioData
         [ResourceType.IRONINGOT] = SoundEffect.SMELTER,
     };
 
+    /// <summary>The clip names of every effect, in track order.</summary>
+    internal static IEnumerable<(SoundEffect Effect, IReadOnlyList<string> Clips)> ClipNames =>
+        s_clipNames.Select(e => (e.Effect, (IReadOnlyList<string>)e.Clips));
+
     private static World? s_world;
     private static Dictionary<SoundEffect, List<AudioClip>>? s_clips;
     private static AudioMixerGroup[] s_groups = Array.Empty<AudioMixerGroup>();
     private static AudioClip? s_errorClip;
     private static float _baseMusicVolume;
     private static float _baseSFXVolume;
+    private static bool s_baseRead;
+    private static bool s_mixerFound;
 
     /// <summary>True once the music loop has been asked for; it is asked for once per run.</summary>
     public static bool BackgroundSoundPlaying { get; private set; }
@@ -98,8 +104,7 @@ public static partial class AudioData
     /// negative index, the error clip (with a log line) when there is none, and null for <see cref="SoundEffect.NONE"/>.</summary>
     public static AudioClip? GetAudioClip(SoundEffect effect, int index)
     {
-        EnsureTables();
-        if (!s_clips!.TryGetValue(effect, out var clips)) return null;
+        if (!Clips().TryGetValue(effect, out var clips)) return null;
         if (index < 0)
         {
             if (clips.Count >= 2) return clips[RandomIndex(clips.Count)];
@@ -119,8 +124,13 @@ public static partial class AudioData
     public static void Initialize()
     {
         EnsureTables();
-        _baseSFXVolume = ReadVolume(SFXMixer, FXVolumeParameter);
-        _baseMusicVolume = ReadVolume(MusicMixer, MusicVolumeParameter);
+        // Read once per mixer: a second call would otherwise take a switched-off −80 dB as the "on" level.
+        if (!s_baseRead)
+        {
+            _baseSFXVolume = ReadVolume(SFXMixer, FXVolumeParameter);
+            _baseMusicVolume = ReadVolume(MusicMixer, MusicVolumeParameter);
+            s_baseRead = true;
+        }
         ApplySettings();
     }
 
@@ -183,23 +193,15 @@ public static partial class AudioData
         return world == null ? 0 : world.Random.Range(0, count);
     }
 
-    /// <summary>Builds the clip table and finds the mixer groups in the running world, once per world.</summary>
+    /// <summary>Finds the mixer groups in the running world, once per world.</summary>
     private static void EnsureTables()
     {
         var world = GameWorld.Current;
-        if (s_clips != null && ReferenceEquals(world, s_world)) return;
+        if (s_mixerFound && ReferenceEquals(world, s_world)) return;
+        if (!ReferenceEquals(world, s_world)) s_clips = null;
         s_world = world;
-        s_clips = new Dictionary<SoundEffect, List<AudioClip>>();
-        foreach (var (effect, names) in s_clipNames)
-        {
-            var list = new List<AudioClip>(names.Length);
-            foreach (var name in names)
-            {
-                var clip = world?.Resources.Find<AudioClip>(name);
-                if (clip != null) list.Add(clip);
-            }
-            s_clips[effect] = list;
-        }
+        s_mixerFound = true;
+        s_baseRead = false;
         var mixer = world?.Resources.Find<AudioMixer>(MixerAssetName);
         s_groups = mixer?.FindMatchingGroups("Master") ?? Array.Empty<AudioMixerGroup>();
         if (world != null && s_groups.Length < 3)
@@ -207,14 +209,36 @@ public static partial class AudioData
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
     }
 
+    /// <summary>Builds the clip table from the running world's resources the first time a clip is asked
+    /// for, so emitters created before the host registered its clips still find them.</summary>
+    private static Dictionary<SoundEffect, List<AudioClip>> Clips()
+    {
+        EnsureTables();
+        if (s_clips != null) return s_clips;
+        s_clips = new Dictionary<SoundEffect, List<AudioClip>>();
+        foreach (var (effect, names) in s_clipNames)
+        {
+            var list = new List<AudioClip>(names.Length);
+            foreach (var name in names)
+            {
+                var clip = s_world?.Resources.Find<AudioClip>(name);
+                if (clip != null) list.Add(clip);
+            }
+            s_clips[effect] = list;
+        }
+        return s_clips;
+    }
+
     /// <summary>Forgets the tables and the music flag (between tests and worlds in one process).</summary>
     internal static void Forget()
     {
         s_world = null;
         s_clips = null;
+        s_mixerFound = false;
         s_groups = Array.Empty<AudioMixerGroup>();
         _baseMusicVolume = 0f;
         _baseSFXVolume = 0f;
+        s_baseRead = false;
         BackgroundSoundPlaying = false;
     }
 }

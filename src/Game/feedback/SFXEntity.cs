@@ -73,7 +73,8 @@ public partial class SFXEntity : Component, ISoundPlay
                 break;
             case SoundEventType.PlayWithCustomVolume:
                 var clip = AudioData.GetAudioClip(m.SoundEffect, m.TrackNumber);
-                if (clip != null) source.PlayOneShot(clip, m.Volume);
+                // The source already carries the volume; scaling the one-shot by it again would square it.
+                if (clip != null) source.PlayOneShot(clip);
                 break;
             case SoundEventType.PlayLoop:
                 source.Stop();

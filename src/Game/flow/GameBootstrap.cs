@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Thessarine.Art;
 using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Engine.Animation;
@@ -8,7 +9,7 @@ using Thessarine.Framework;
 namespace Thessarine.Flow;
 
 /// <summary>The one call a host makes to start the game in a world: the game's components and content
-/// kinds become known to the world's resources, the game's log goes to the world's log, the save layer
+/// kinds become known to the world's resources, the game's meshes to its mesh library, the game's log goes to the world's log, the save layer
 /// uses the world's data folder, and the start-up scene is created.</summary>
 public static class GameBootstrap
 {
@@ -31,6 +32,8 @@ public static class GameBootstrap
         AnimatorControllerJson.RegisterLoader(resources);
         AudioMixerJson.RegisterLoader(resources);
         DataAssetLoader.Register(resources);
+        // The level worlds name their meshes; a host that registered the game's art already keeps its own.
+        if (!world.Meshes.Contains("water")) ArtCatalog.RegisterAll(world.Meshes);
     }
 
     /// <summary>Prepares the world and creates the start-up scene at its root; the game then runs with

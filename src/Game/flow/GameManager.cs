@@ -4,6 +4,7 @@ using Thessarine.Data;
 using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Engine.Services;
+using Thessarine.Feedback;
 using Thessarine.Framework;
 
 namespace Thessarine.Flow;
@@ -122,7 +123,7 @@ public partial class GameManager : Component,
         }
         ResourceManager.Init();
         yield return null;
-        SoundSettings.Initialize();
+        AudioData.Initialize();
         yield return null;
         // The tutorial manager keeps no start-up state of its own yet; its counter lives in the progress record.
         yield return null;
@@ -200,7 +201,7 @@ public partial class GameManager : Component,
     public void I_LoadingComplete(object? data)
     {
         GameLoaded = true;
-        SoundSettings.PlayBackgroundMusic();
+        AudioData.PlayBackgroundMusic();
     }
 
     public void I_SaveDataButtonClick(object? data) => DataManager.SavePlayerPrefs();
@@ -216,14 +217,14 @@ public partial class GameManager : Component,
 
     public void I_SettingsMenu_Music_ButtonClicked(object? data)
     {
-        SoundSettings.EnableMusic();
+        AudioData.EnableMusic();
         DataManager.SaveGameSettings();
         RefreshCheckMarks();
     }
 
     public void I_SettingsMenu_SFX_ButtonClicked(object? data)
     {
-        SoundSettings.EnableSFX();
+        AudioData.EnableSFX();
         DataManager.SaveGameSettings();
         RefreshCheckMarks();
     }

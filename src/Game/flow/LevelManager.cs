@@ -1,4 +1,5 @@
 using System.Numerics;
+using Thessarine.Analytics;
 using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Framework;
@@ -12,12 +13,6 @@ public class LevelManager : Component,
     IPlayerCompleteLevel, IStartNextLevel_ButtonClicked, ITreasureReachCamera, ITutorialLevel_BoatBuild, IAnimationEvent,
     ITutorialLevel_StartNextLevel, ITapToPlay_ButtonClicked, IUpdateResource
 {
-    public enum LevelOutcome
-    {
-        Start = 0,
-        Complete = 1,
-    }
-
     /// <summary>Where the display copy of the level's treasure goes; its layer is the copy's layer.</summary>
     public Transform? TreasureForRenderParent;
 
@@ -58,19 +53,16 @@ public class LevelManager : Component,
         TolvekWrapper.SetActive(TOLVEK.Entity.UIGameScreen, false, -1);
     }
 
-    private void SendLevelAnalytic(int levelNumber, LevelOutcome outcome) =>
-        World.Services.Analytics.DesignEvent("Level:" + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + outcome);
-
     public void I_PlayerCompleteLevel(object? data)
     {
         var progress = DataManager.PlayerData;
         if (progress == null) return;
-        SendLevelAnalytic(progress.CurrentLevel, LevelOutcome.Complete);
+        new DALevel(progress.CurrentLevel, DALevel.LevelOutcome.Complete).SendAnalytic();
         DataManager.PlayerPrefsDataObject.ResetData();
         var count = DataManager.BaseDataSO?.LevelInfoList.Count ?? 0;
         progress.CurrentLevelId = progress.CurrentLevelId + 1 < count ? progress.CurrentLevelId + 1 : 0;
         progress.CurrentLevel++;
-        SendLevelAnalytic(progress.CurrentLevel, LevelOutcome.Start);
+        new DALevel(progress.CurrentLevel, DALevel.LevelOutcome.Start).SendAnalytic();
     }
 
     public void I_StartNextLevel_ButtonClicked(object? data)
@@ -108,7 +100,7 @@ public class LevelManager : Component,
         if (progress == null) return;
         progress.TutorialLevel++;
         TOLVEK.Emit(TOLVEK.Events.StopChangeResource, null);
-        SendLevelAnalytic(progress.CurrentLevel, LevelOutcome.Start);
+        new DALevel(progress.CurrentLevel, DALevel.LevelOutcome.Start).SendAnalytic();
     }
 
     public void I_AnimationEvent(object? data)

@@ -11,9 +11,6 @@ public partial class InputManager
     }
 }
 
-/// <summary>An actor that areas and other actors meet through.</summary>
-public partial interface IEntityMediator { }
-
 public enum RangeWeaponType
 {
     WINDPIPE = 1,
@@ -31,4 +28,28 @@ public enum EquipmentType
     Helmet = 16,
     Armor = 32,
     RangeWeapon = 64,
+}
+
+/// <summary>Holder of the side an actor fights on.</summary>
+public class EntityRelation
+{
+    public enum EntityRelationType
+    {
+        Enemy = 1,
+        Friend = 2,
+    }
+}
+
+/// <summary>Which stick components a joystick keeps.</summary>
+public enum AxisOptions
+{
+    Both = 0,
+    Horizontal = 1,
+    Vertical = 2,
+}
+
+/// <summary>A mover that tells listeners whether it is moving (1) or has stopped (0).</summary>
+public interface IOnMove
+{
+    event Action<float>? OnMove;
 }

@@ -2,6 +2,7 @@ using Thessarine.Analytics;
 using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Engine.Services;
+using Thessarine.Flow;
 using Thessarine.Framework;
 using Thessarine.Game.Tests.Data;
 using Thessarine.Game.Tests.Framework;
@@ -31,6 +32,18 @@ public class AnalyticsTests : BusFixture
         new DADeath(DADeath.DeathSubcategory.KilledByEnemy).SendAnalytic();
         new DAEnemyKill(DAEnemyKill.EnemySubcategory.Shooter).SendAnalytic();
         Assert.Equal(new[] { "Level:3:Complete", "Level:4:Start", "Death:KilledByEnemy", "Death:KilledByEnemy", "EnemyKill:Shooter" }, Service.DesignEvents);
+    }
+
+    [Fact]
+    public void CompletingLevelThreeReportsItsCompletionThenTheStartOfLevelFour()
+    {
+        DataManager.BaseDataSO!.LevelInfoList.AddRange(new[] { new LevelInfo { Name = "Tutorial" }, new LevelInfo { Name = "Palm Bay" } });
+        DataManager.PlayerData.CurrentLevel = 3;
+        _world.CreateObject("LevelManager").Add<LevelManager>();
+
+        TOLVEK.Emit(TOLVEK.Events.PlayerCompleteLevel, null);
+
+        Assert.Equal(new[] { "Level:3:Complete", "Level:4:Start" }, Service.DesignEvents);
     }
 
     [Fact]

@@ -93,6 +93,29 @@ public class SoundTests : SoundFixture
     }
 
     [Fact]
+    public void ASecondInitializeWithEffectsOffStillRestoresTheFirstLevel()
+    {
+        DataManager.GameSettings.EnableSounds = false;
+        Initialize();
+        Initialize();
+        EnableSFX();
+        SFXMixer!.Mixer.GetFloat(FXVolumeParameter, out var fx);
+        Assert.Equal(0f, fx);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.2f)]
+    public void ACustomVolumeIsPlayedAtThatVolume(float volume)
+    {
+        Initialize();
+        CameraEmitter.I_SoundPlay(new SoundPlay_Message(CameraEmitter.Object.InstanceId, SoundEffect.INVEST,
+            SFXEntity.SoundEventType.PlayWithCustomVolume, -1, volume, 1, false));
+        Assert.Equal(volume, Assert.Single(VoicesOf("invest")).Volume, 5);
+    }
+
+    [Fact]
     public void TheMusicStartsOncePerRunAsALoopOnTheMusicGroup()
     {
         Initialize();
@@ -190,6 +213,14 @@ public class MissingClipTests : SoundFixture
         Assert.Same(ErrorClip, clip);
         Assert.Equal(("error", 1, 1, 44100, false), (clip.Name, clip.Samples, clip.Channels, clip.Frequency, clip.IsStreamed));
         Assert.Equal(error, Assert.Single(errors));
+    }
+
+    [Fact]
+    public void ClipsRegisteredAfterTheEmittersWereCreatedAreFound()
+    {
+        World.Resources.Register(new AudioClip("saw", 441, 1, 44100, false));
+        CameraEmitter.I_SoundPlay(Shot(CameraEmitter.Object.InstanceId, SoundEffect.SAW));
+        Assert.Equal("saw", Assert.Single(Backend.Plays).Clip);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public sealed class FlowFixture : IDisposable
         CopyFolder(Path.Combine(real, "data"), Path.Combine(ContentRoot, "data"));
         CopyFolder(Path.Combine(real, "scenes"), Path.Combine(ContentRoot, "scenes"));
         CopyFolder(Path.Combine(real, "templates", "managers"), Path.Combine(ContentRoot, "templates", "managers"));
+        CopyFolder(Path.Combine(real, "animations"), Path.Combine(ContentRoot, "animations"));
+        CopyFolder(Path.Combine(real, "mixers"), Path.Combine(ContentRoot, "mixers"));
         foreach (var standIn in Directory.GetFiles(Path.Combine(real, "levels"), "StandIn*.json"))
             Write(Path.Combine("levels", Path.GetFileName(standIn)), File.ReadAllText(standIn));
         WriteStandIns();
@@ -103,7 +105,13 @@ public sealed class FlowFixture : IDisposable
         // The game screen's part of tapping to play: switch to it at once, then unpause.
         Write("templates/screens/GameScreen.json", """
         { "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIGameScreen" } }, { "type": "TapToPlayStandIn" } ],
-          "children": [ { "name": "InteractView", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntityInvestProgresstion" } } ] } ] }
+          "children": [
+            { "name": "InteractView", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntityInvestProgresstion" } } ] },
+            { "name": "SettingsMenu", "active": false, "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntitySettingsMenu" } } ],
+              "children": [
+                { "name": "Music", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntitySettingsMenuCheckBoxMusic" } } ] },
+                { "name": "SFX", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntitySettingsMenuCheckBoxSFX" } } ] },
+                { "name": "Vibration", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntitySettingsMenuCheckBoxVibration" } } ] } ] } ] }
         """);
 
         foreach (var name in new[] { "Level_Tutorial", "Level_1", "Level_2", "Level_3", "TutorialCutScene" })
@@ -134,6 +142,7 @@ public sealed class FlowFixture : IDisposable
         DataManager.Forget();
         ResourceManager.Forget();
         GameManager.ResetStatics();
+        Thessarine.Feedback.AudioData.Forget();
         LogSystem.LogImportanceParam = LogSystem.LogImportance.unimportant;
         GameWorld.Current = null;
     }

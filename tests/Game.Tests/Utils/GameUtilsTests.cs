@@ -18,7 +18,20 @@ public class GameUtilsTests : BusFixture
         public void I_CreateProjectile(object? data) => Requests.Add((TOLVEKBaseMessage)data!);
     }
 
-    private sealed class Shooter : IEntityMediator { }
+    /// <summary>An actor that only serves as the projectile's creator.</summary>
+    private sealed class Shooter : IEntityMediator
+    {
+        public Thessarine.Engine.Transform transform => throw new NotSupportedException();
+        public EquipmentData CurrentEquipment => new(EquipmentType.RangeWeapon, 0);
+        public EntityRelation.EntityRelationType RelationType => EntityRelation.EntityRelationType.Enemy;
+        public void Collect(PlayerResourceType resource) { }
+        public void Punch(EquipmentType equipmentType) { }
+        public void ClearHand() { }
+        public void TakeDamage(float damage) { }
+        public void Atack(IEntityMediator target) { }
+        public void Kill() { }
+        public void Fall() { }
+    }
 
     [Fact]
     public void ShortcutsSendTheFactoryRequests()

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Brakka.Player;
+using Thessarine.Data;
+using Thessarine.Economy;
+using Thessarine.Engine;
+using Thessarine.Engine.Graphics;
+using Thessarine.Engine.Physics;
+using Thessarine.Engine.UI;
+using Thessarine.Flow;
+using Thessarine.Framework;
+using Thessarine.Game.Tests.Data;
+using Thessarine.Player;
+using Thessarine.Timers;
+
+namespace Thessarine.Game.Tests.Player;
+
+/// <summary>
+/// A small play scene: the frame-tick relay, a main camera turned like the game camera (yaw 45°), an
+/// overlay canvas 800 × 600 with a fixed joystick centred at (150, 150) whose base is 200 wide, the
+/// input manager, and fresh progress in a temporary data folder. Input goes in through the engine's
+/// input model only.
+/// </summary>
+public sealed class PlayerWorld : IDisposable
+{
+    public const float Dt = 0.02f;
+    public static readonly Vector2 StickCentre = new(150, 150);
+    public const float StickRadius = 100f;
+
+    public readonly SaveFixture Save;
+    public readonly ManualClock Clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
+    public readonly World World;
+    public readonly Camera Camera;
+    public readonly Canvas Canvas;
+    public readonly FixedJoystick Joystick;
+    public readonly InputManager Input;
+    public readonly List<PlayerInput_Message> PlayerInputs = new();
+    public readonly List<JoystickInput_Message> JoystickReports = new();
+    private readonly Listener _listener;
+
+    public PlayerWorld(InputManager.InputType inputType = InputManager.InputType.Both, Func<BaseDataAsset>? data = null, Action<PlayerWorld>? beforeLoad = null)
+    {
+        TOLVEK.ResetForTests();
+        GameManager.GamePause = false;
+        LogSystem.LogImportanceParam = LogSystem.LogImportance.unimportant;
+        Save = new SaveFixture(data ?? Data);
+        beforeLoad?.Invoke(this);
+        DataManager.Init();
+        World = new World(new WorldOptions { Clock = Clock });
+        World.Screen.Width = 800;
+        World.Screen.Height = 600;
+        World.CreateObject("Ticks").Add<CustomUpdate>();
+
+        var camObject = World.CreateObject("Main Camera");
+        camObject.Tag = Camera.MainCameraTag;
+        camObject.Transform.Position = new Vector3(-10, 14, -10);
+        camObject.Transform.Rotation = Maths.Euler(40, 45, 0);
+        Camera = camObject.Add<Camera>();
+
+        Canvas = World.CreateObject("Canvas").Add<Canvas>();
+        var stick = World.CreateObject("Joystick", Canvas.Transform);
+        var stickRect = stick.Add<RectLayout>();
+        stickRect.SizeDelta = new Vector2(200, 200);
+        stickRect.AnchoredPosition = StickCentre - new Vector2(400, 300);
+        var background = Element("Background", stick, 2 * StickRadius);
+        var handle = Element("Handle", background.Object, 80);
+        Joystick = stick.Add<FixedJoystick>();
+        Joystick.background = background;
+        Joystick.handle = handle;
+
+        Input = World.CreateObject("InputManager").Add<InputManager>();
+        Input.CurrentInputType = inputType;
+        _listener = new Listener(this);
+        TOLVEK.AddAllInterfaceListeners(_listener);
+    }
+
+    private RectLayout Element(string name, SceneObject parent, float size)
+    {
+        var o = World.CreateObject(name, parent.Transform);
+        var r = o.Add<RectLayout>();
+        r.SizeDelta = new Vector2(size, size);
+        o.Add<Image>();
+        return r;
+    }
+
+    /// <summary>Designer data with the player's values the tests rely on.</summary>
+    public static BaseDataAsset Data()
+    {
+        var asset = SaveFixture.SmallData();
+        asset.PlayerSpeed = 5;
+        var player = asset.Stored<PlayerBaseData>()!;
+        player.DefaultPlayerEquipment.Clear();
+        foreach (var t in Enum.GetValues<EquipmentType>()) player.DefaultPlayerEquipment.Add(new EquipmentData(t, t == EquipmentType.Weapon ? 1 : 0));
+        player.PlayerWeaponDamageList.Clear();
+        player.PlayerWeaponDamageList.Add(new PlayerBaseData.EquipmentData { Level = 0, Value = 4 });
+        player.PlayerWeaponDamageList.Add(new PlayerBaseData.EquipmentData { Level = 1, Value = 7 });
+        player.PlayerHelmetHealthList.Add(new PlayerBaseData.EquipmentData { Level = 0, Value = 60 });
+        player.PlayerArmorHealthList.Add(new PlayerBaseData.EquipmentData { Level = 0, Value = 40 });
+        player.RestoreHealthDelay = 1f;
+        player.RestoreHealthTime = 2f;
+        player.FallDamageCount = 30f;
+        return asset;
+    }
+
+    /// <summary>A capsule character with the mover, standing at <paramref name="at"/>.</summary>
+    public (SceneObject player, JoystickMove move) MovingCharacter(Vector3 at)
+    {
+        var o = World.CreateObject("Player");
+        o.Transform.Position = at;
+        o.Add<CharacterController>();
+        var move = o.Add<JoystickMove>();
+        return (o, move);
+    }
+
+    public void Frame(float dt = Dt)
+    {
+        Clock.Advance(dt);
+        World.Step(dt);
+    }
+
+    public void Frames(int n, float dt = Dt)
+    {
+        for (int i = 0; i < n; i++) Frame(dt);
+    }
+
+    public void Pointer(Vector2 at, bool down) => World.Input.SetPointer(at, down);
+
+    public void Stick(Vector2 deflection) => World.Input.SetStick(deflection);
+
+    public static void GrantControl(bool can) => TOLVEK.Emit(new PlayerCanControlMove_Message(can));
+
+    public void Dispose()
+    {
+        TOLVEK.ResetForTests();
+        GameManager.GamePause = false;
+        TimerClock.Source = null;
+        ResourceManager.Forget();
+        Save.Dispose();
+    }
+
+    private sealed class Listener : IPlayerInput, IJoystickInput
+    {
+        private readonly PlayerWorld _w;
+        public Listener(PlayerWorld w) { _w = w; }
+        public void I_PlayerInput(object? data) { if (data is PlayerInput_Message m) _w.PlayerInputs.Add(m); }
+        public void I_JoystickInput(object? data) { if (data is JoystickInput_Message m) _w.JoystickReports.Add(m); }
+    }
+}
