@@ -1,5 +1,10 @@
 using System.Numerics;
+using Thessarine.Data;
 using Thessarine.Economy;
+using Thessarine.Engine;
+using Thessarine.Feedback;
+using Thessarine.Framework;
+using Thessarine.Player;
 using Thessarine.Utils;
 using static Thessarine.Economy.ResourceManager;
 
@@ -7,6 +12,51 @@ namespace Thessarine.Game.Tests.Economy;
 
 public class ResourceAgentTests
 {
+    /// <summary>An actor with a chosen relation; the rest of the protocol is not used by flights.</summary>
+    public sealed class StandInActor : Component, IEntityMediator
+    {
+        public EntityRelation.EntityRelationType Relation = EntityRelation.EntityRelationType.Friend;
+#pragma warning disable IDE1006
+        public Transform transform => Transform;
+#pragma warning restore IDE1006
+        public EquipmentData CurrentEquipment => new(EquipmentType.Hand, 1);
+        public EntityRelation.EntityRelationType RelationType => Relation;
+        public void Collect(PlayerResourceType resource) { }
+        public void Punch(EquipmentType equipmentType) { }
+        public void ClearHand() { }
+        public void TakeDamage(float damage) { }
+        public void Atack(IEntityMediator target) { }
+        public void Kill() { }
+        public void Fall() { }
+    }
+
+    private sealed class SoundEar : ISoundPlay
+    {
+        public readonly List<SoundPlay_Message> Heard = new();
+        public void I_SoundPlay(object? data) { if (data is SoundPlay_Message m) Heard.Add(m); }
+    }
+
+    [Theory]
+    [InlineData(EntityRelation.EntityRelationType.Friend, true)]
+    [InlineData(EntityRelation.EntityRelationType.Enemy, false)]
+    public void LandingOnThePlayerPlaysTheResourceSound(EntityRelation.EntityRelationType relation, bool sounds)
+    {
+        using var f = new FlightFixture();
+        var ear = new SoundEar();
+        TOLVEK.AddAllInterfaceListeners(ear);
+        var to = f.Target(new Vector3(1, 0, 0));
+        to.Object.Add<StandInActor>().Relation = relation;
+        f.Host.Step();
+        int landed = 0;
+        GameUtils.CreateResourceView(Vector3.Zero, to, ResourceType.WOOD, true, () => landed++, 1, 0.5f);
+        f.Host.RunUntilOrThrow(() => landed == 1, 100, "the view lands");
+
+        if (!sounds) { Assert.Empty(ear.Heard); return; }
+        var m = Assert.Single(ear.Heard);
+        Assert.Equal((to.Object.InstanceId, AudioData.SoundEffect.GET_RESOURCE, SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false),
+            (m.ObjectId, m.SoundEffect, m.SoundEventType, m.TrackNumber, m.Volume, m.LoopCount, m.IsMusic));
+    }
+
     [Theory]
     [InlineData(1f / 20)]
     [InlineData(1f / 30)]
