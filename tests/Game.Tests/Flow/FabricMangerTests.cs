@@ -14,8 +14,8 @@ public class FabricMangerTests : IDisposable
 
     public FabricMangerTests()
     {
-        _fx.Write("templates/fixture/ResourceView_Wood.json", """{ "name": "ResourceView_Wood" }""");
-        _fx.Write("templates/fixture/Projectile_Gun.json", """{ "name": "Projectile_Gun", "components": [ { "type": "ProjectileProbe" } ] }""");
+        _fx.WriteTemplate("templates/fixture/ResourceView_Wood.json", """{ "name": "ResourceView_Wood" }""");
+        _fx.WriteTemplate("templates/fixture/Projectile_Gun.json", """{ "name": "Projectile_Gun", "components": [ { "type": "ProjectileProbe" } ] }""");
         _fx.StartAndLoad();
     }
 
