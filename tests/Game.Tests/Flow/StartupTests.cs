@@ -150,4 +150,20 @@ public class StartupTests : IDisposable
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         Assert.NotNull(_fx.World.Resources.TryGetTemplate("StandIn")!.Root.FindChild("Trees/Palm"));
     }
+
+    [Fact]
+    public void TheGameAsShippedLoadsToItsStartScreen()
+    {
+        var log = new RecordingLogSink();
+        var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HeadlessHostOptions { DataFolder = _fx.DataFolder, LogSink = log, DefaultFrameTime = FlowFixture.FrameTime });
+        var scene = GameBootstrap.Start(host.World)!;
+        host.RunUntilOrThrow(() => GameManager.GameLoaded, 300, "the shipped game loads");
+        var ui = scene.FindChild("UserInterface")!;
+        Assert.True(ui.FindChild("StartScreen")!.ActiveSelf);
+        Assert.False(ui.FindChild("TitleScreen")!.ActiveSelf);
+        // Sprites are painted by the desktop host, so only the flow's own files are held to no content errors here.
+        string[] flowFiles = { "Content error in scenes/", "Content error in templates/managers/", "Content error in levels/StandIn" };
+        var contentErrors = log.Lines.Where(l => flowFiles.Any(f => l.Message.StartsWith(f, StringComparison.Ordinal))).Select(l => l.Message).ToList();
+        Assert.True(contentErrors.Count == 0, string.Join("\n", contentErrors));
+    }
 }
