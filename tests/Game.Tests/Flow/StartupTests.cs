@@ -152,7 +152,7 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void TheGameAsShippedLoadsToItsStartScreen()
+    public void TheGameAsShippedLoadsToItsStartScreenAndTapToPlayStartsPlay()
     {
         var log = new RecordingLogSink();
         var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HeadlessHostOptions { DataFolder = _fx.DataFolder, LogSink = log, DefaultFrameTime = FlowFixture.FrameTime });
@@ -161,6 +161,10 @@ public class StartupTests : IDisposable
         var ui = scene.FindChild("UserInterface")!;
         Assert.True(ui.FindChild("StartScreen")!.ActiveSelf);
         Assert.False(ui.FindChild("TitleScreen")!.ActiveSelf);
+        TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
+        Assert.False(GameManager.GamePause);
+        Assert.True(ui.FindChild("GameScreen")!.ActiveSelf);
+        Assert.False(ui.FindChild("StartScreen")!.ActiveSelf);
         // Sprites are painted by the desktop host, so only the flow's own files are held to no content errors here.
         string[] flowFiles = { "Content error in scenes/", "Content error in templates/managers/", "Content error in levels/StandIn" };
         var contentErrors = log.Lines.Where(l => flowFiles.Any(f => l.Message.StartsWith(f, StringComparison.Ordinal))).Select(l => l.Message).ToList();
