@@ -75,7 +75,9 @@ public class PhysicsStepBenchmark
     public void Setup()
     {
         (_world, _moving, _home) = BuildScene();
-        for (int i = 0; i < 200; i++) Step(); // settle contacts, grid cells and list capacities
+        // Settle contacts, grid cells and list capacities (the loose grid needs a few thousand steps to
+        // reach its largest set of occupied cells), so that what is measured is the steady state.
+        for (int i = 0; i < 6000; i++) Step();
     }
 
     [Benchmark]

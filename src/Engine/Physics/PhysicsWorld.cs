@@ -253,8 +253,8 @@ public sealed class PhysicsWorld : EngineSystem
         return n;
     }
 
-    /// <summary>Live colliders whose bounds touch <paramref name="box"/>, from up-to-date shapes (for the
-    /// character controller, which refreshes once per move).</summary>
+    /// <summary>Registered colliders whose bounds touch <paramref name="box"/> (for the character
+    /// controller, which refreshes once per move and filters what blocks it).</summary>
     internal void Gather(in Bounds box, List<Collider> output) => _grid.Query(box, output);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

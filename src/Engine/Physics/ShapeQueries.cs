@@ -48,7 +48,45 @@ internal static class ShapeQueries
             float r = a.Radius + b.Radius;
             return SegmentDistanceSquared(p1, q1, p2, q2) <= r * r;
         }
+        // The general test slows down sharply on a box far larger than the other shape (ground, walls):
+        // only the part of the box near the other shape can touch it, so test against that part.
+        if (a.Kind == ShapeKind.Box && IsMuchLarger(a, b.Bounds))
+            return ClipBox(a, Grow(b.Bounds), out var near) && OverlapGeneral(near, b);
+        if (b.Kind == ShapeKind.Box && IsMuchLarger(b, a.Bounds))
+            return ClipBox(b, Grow(a.Bounds), out var near) && OverlapGeneral(a, near);
         return OverlapGeneral(a, b);
+    }
+
+    private const float ClipMargin = 0.25f;
+
+    private static Bounds Grow(Bounds b) { b.Extents += new Vector3(ClipMargin); return b; }
+
+    private static bool IsMuchLarger(in WorldShape box, in Bounds other)
+    {
+        float e = MathF.Max(other.Extents.X, MathF.Max(other.Extents.Y, other.Extents.Z)) + ClipMargin;
+        var h = box.HalfExtents;
+        return MathF.Max(h.X, MathF.Max(h.Y, h.Z)) > 4f * e;
+    }
+
+    /// <summary>The part of <paramref name="box"/> inside <paramref name="region"/>, as a box (clipped in the
+    /// box's own frame, so it may reach a little beyond the region); false when nothing is left.</summary>
+    internal static bool ClipBox(in WorldShape box, in Bounds region, out WorldShape clipped)
+    {
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var localCentre = Vector3.Transform(region.Center - box.Position, inv);
+        var m = Matrix4x4.CreateFromQuaternion(inv);
+        var e = region.Extents;
+        var localExtents = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        var min = Vector3.Max(-box.HalfExtents, localCentre - localExtents);
+        var max = Vector3.Min(box.HalfExtents, localCentre + localExtents);
+        clipped = box;
+        if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) return false;
+        clipped.HalfExtents = (max - min) * 0.5f;
+        clipped.Position = box.Position + Vector3.Transform((min + max) * 0.5f, box.Rotation);
+        return true;
     }
 
     /// <summary>The general convex test, for every pair of kinds.</summary>
@@ -183,6 +221,28 @@ internal static class ShapeQueries
     /// shape <paramref name="obstacle"/>. <paramref name="fraction"/> is the part of the motion done at first
     /// contact; <paramref name="normal"/> points from the obstacle to the mover (zero when they already touch).</summary>
     public static bool Sweep(in WorldShape obstacle, in WorldShape mover, Vector3 motion, out float fraction, out Vector3 normal)
+    {
+        if (obstacle.Kind == ShapeKind.Box)
+        {
+            var path = mover.Bounds;
+            var end = mover.MovedTo(mover.Position + motion).Bounds;
+            path.Encapsulate(end.Min);
+            path.Encapsulate(end.Max);
+            if (IsMuchLarger(obstacle, path))
+            {
+                fraction = float.PositiveInfinity;
+                normal = Vector3.Zero;
+                return ClipBox(obstacle, Grow(path), out var near) && SweepExact(near, mover, motion, out fraction, out normal);
+            }
+        }
+        return SweepExact(obstacle, mover, motion, out fraction, out normal);
+    }
+
+    /// <summary>The sweep without cutting a huge box down to its near part (for tests of that cut).</summary>
+    internal static bool SweepUnclipped(in WorldShape obstacle, in WorldShape mover, Vector3 motion, out float fraction, out Vector3 normal) =>
+        SweepExact(obstacle, mover, motion, out fraction, out normal);
+
+    private static bool SweepExact(in WorldShape obstacle, in WorldShape mover, Vector3 motion, out float fraction, out Vector3 normal)
     {
         var cap = new SupportPrimitives.Capsule(mover.Radius, mover.HalfLength);
         JQuaternion qa = obstacle.Rotation, qb = mover.Rotation;

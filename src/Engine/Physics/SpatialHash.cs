@@ -98,7 +98,7 @@ internal sealed class SpatialHash
     /// each once. A box wider than the whole population is answered by scanning everything.</summary>
     public void Query(in Bounds box, List<Collider> output)
     {
-        int stamp = ++_stamp;
+        int stamp = NextStamp();
         var min = box.Min;
         var max = box.Max;
         var entries = _entries;
@@ -131,7 +131,7 @@ internal sealed class SpatialHash
     /// <paramref name="direction"/> is a unit vector and <paramref name="length"/> finite.</summary>
     public void QueryRay(Vector3 origin, Vector3 direction, float length, List<Collider> output)
     {
-        int stamp = ++_stamp;
+        int stamp = NextStamp();
         var entries = _entries;
         foreach (int s in _large) { entries[s].Stamp = stamp; output.Add(_all[s]); }
         if (_cells.Count == 0) return;
@@ -161,6 +161,17 @@ internal sealed class SpatialHash
             else { t = tMaxZ; z += stepZ; tMaxZ += dZ; }
             if (t > length) break;
         }
+    }
+
+    private int NextStamp()
+    {
+        if (_stamp == int.MaxValue)
+        {
+            // After two billion queries: start again from clean marks rather than wrap into old ones.
+            for (int i = 0; i < _entries.Length; i++) _entries[i].Stamp = 0;
+            _stamp = 0;
+        }
+        return ++_stamp;
     }
 
     private void SetBounds(int slot, in Bounds b)

@@ -71,6 +71,10 @@ public static partial class AudioData
         [ResourceType.IRONINGOT] = SoundEffect.SMELTER,
     };
 
+    /// <summary>The clip names of every effect, in track order.</summary>
+    internal static IEnumerable<(SoundEffect Effect, IReadOnlyList<string> Clips)> ClipNames =>
+        s_clipNames.Select(e => (e.Effect, (IReadOnlyList<string>)e.Clips));
+
     private static World? s_world;
     private static Dictionary<SoundEffect, List<AudioClip>>? s_clips;
     private static AudioMixerGroup[] s_groups = Array.Empty<AudioMixerGroup>();

@@ -4,6 +4,7 @@ using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Engine.Animation;
 using Thessarine.Engine.Audio;
+using Thessarine.Engine.Graphics;
 using Thessarine.Framework;
 
 namespace Thessarine.Flow;
@@ -15,6 +16,11 @@ public static class GameBootstrap
 {
     /// <summary>The start-up scene, content/scenes/startup.json.</summary>
     public const string StartupSceneName = "startup";
+
+    /// <summary>The texture the level manager's treasure camera draws the treasure copy into; screens
+    /// show it with a raw image of this texture.</summary>
+    public const string TreasurePreviewTexture = "TreasurePreview";
+    public const int TreasurePreviewSize = 512;
 
     private static readonly ConditionalWeakTable<World, object> s_prepared = new();
 
@@ -32,6 +38,7 @@ public static class GameBootstrap
         AnimatorControllerJson.RegisterLoader(resources);
         AudioMixerJson.RegisterLoader(resources);
         DataAssetLoader.Register(resources);
+        resources.Register(new Texture { Name = TreasurePreviewTexture, Width = TreasurePreviewSize, Height = TreasurePreviewSize });
         // The level worlds name their meshes; a host that registered the game's art already keeps its own.
         if (!world.Meshes.Contains("water")) ArtCatalog.RegisterAll(world.Meshes);
     }

@@ -1,6 +1,6 @@
 namespace Thessarine.Areas;
 
-public partial class UnlockBase
+public abstract partial class UnlockBase
 {
     /// <summary>The persisted state of every cell.</summary>
     public enum UnlockState

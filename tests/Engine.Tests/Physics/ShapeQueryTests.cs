@@ -61,4 +61,35 @@ public class ShapeQueryTests
         foreach (var (p1, q1, p2, q2, dist) in cases)
             Assert.Equal(dist, MathF.Sqrt(ShapeQueries.SegmentDistanceSquared(p1, q1, p2, q2)), 4);
     }
+
+    [Fact]
+    public void TestsAgainstTheNearPartOfAHugeBoxMatchTheWholeBox()
+    {
+        var rnd = new Random(77);
+        var ground = WorldShape.Box(new Vector3(10, -1, 5), Quaternion.CreateFromYawPitchRoll(0.3f, 0.05f, 0f), new Vector3(100, 1, 80));
+        int overlaps = 0, hits = 0;
+        for (int i = 0; i < 1500; i++)
+        {
+            var other = RandomShape(rnd, i % 2 == 0 ? ShapeKind.Capsule : ShapeKind.Box);
+            other.Position += new Vector3(-1.5f, -1.5f - 1f, -1.5f); // around the top face
+            bool fast = ShapeQueries.Overlap(ground, other);
+            if (fast) Assert.True(ShapeQueries.OverlapGeneral(Grown(ground, 2e-3f), other), $"pair {i}");
+            else Assert.False(ShapeQueries.OverlapGeneral(Grown(ground, -2e-3f), other), $"pair {i}");
+            if (fast) overlaps++;
+
+            if (other.Kind != ShapeKind.Capsule) continue;
+            other.Position += new Vector3(0, 3f, 0); // clear of the ground, then swept down at it
+            if (ShapeQueries.OverlapGeneral(ground, other)) continue;
+            var motion = new Vector3((float)rnd.NextDouble() - 0.5f, -(float)rnd.NextDouble() * 4f, (float)rnd.NextDouble() - 0.5f);
+            bool near = ShapeQueries.Sweep(ground, other, motion, out float f1, out var n1);
+            bool exact = ShapeQueries.SweepUnclipped(ground, other, motion, out float f2, out var n2);
+            Assert.Equal(exact, near);
+            if (!near) continue;
+            hits++;
+            Assert.Equal(f2, f1, 2);
+            Assert.True(Vector3.Dot(n1, n2) > 0.99f, $"pair {i}: {n1} vs {n2}");
+        }
+        Assert.InRange(overlaps, 100, 1400);
+        Assert.True(hits > 100, hits.ToString());
+    }
 }

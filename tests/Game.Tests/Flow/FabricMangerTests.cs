@@ -14,8 +14,8 @@ public class FabricMangerTests : IDisposable
 
     public FabricMangerTests()
     {
-        _fx.Write("templates/fixture/ResourceView_Wood.json", """{ "name": "ResourceView_Wood" }""");
-        _fx.Write("templates/fixture/Projectile_Gun.json", """{ "name": "Projectile_Gun", "components": [ { "type": "ProjectileProbe" } ] }""");
+        _fx.WriteTemplate("templates/fixture/ResourceView_Wood.json", """{ "name": "ResourceView_Wood" }""");
+        _fx.WriteTemplate("templates/fixture/Projectile_Gun.json", """{ "name": "Projectile_Gun", "components": [ { "type": "ProjectileProbe" } ] }""");
         _fx.StartAndLoad();
     }
 
@@ -75,11 +75,12 @@ public class FabricMangerTests : IDisposable
         TOLVEK.Emit(TOLVEK.Events.CreateDiePoof, new CreateLevel_Message(0));
         Assert.Equal(before, _fx.World.Roots.Count);
 
-        // "ResourceView_Coins" is named by the data but has no template.
+        // A view named by the data that has no template.
+        DataManager.BaseDataSO!.ResourceViewData.ResourceViews[ResourceManager.ResourceType.COINS].Prefab = "ResourceView_Missing";
         var view = new CreateFlyResourceView_Message(ResourceManager.ResourceType.COINS, Vector3.One);
         TOLVEK.Emit(view);
         Assert.Null(view.OUT_Gameobject);
-        Assert.Contains(_fx.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("ResourceView_Coins"));
+        Assert.Contains(_fx.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("ResourceView_Missing"));
         Assert.Null(Factory.CreateManager<LevelManager>("NoSuchManager"));
     }
 

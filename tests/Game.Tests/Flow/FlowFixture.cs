@@ -9,9 +9,9 @@ using Thessarine.Framework;
 
 namespace Thessarine.Game.Tests.Flow;
 
-/// <summary>A content folder made of the game's real start-up scene, manager templates, designer data and
-/// stand-in level, plus small stand-ins for the screens and level worlds that are not built yet; a data
-/// folder; and a headless host that starts the game in it. Game statics are reset around each use.</summary>
+/// <summary>A copy of the game's content (start-up scene, templates, designer data, controllers, mixer) in
+/// which the screens and level worlds are replaced by small stand-ins that show what the flow relies on;
+/// a data folder; and a headless host that starts the game in it. Game statics are reset around each use.</summary>
 public sealed class FlowFixture : IDisposable
 {
     public const float FrameTime = 1f / 30f;
@@ -29,12 +29,8 @@ public sealed class FlowFixture : IDisposable
         Directory.CreateDirectory(DataFolder);
         File.Copy(Path.Combine(real, "Data.json"), Path.Combine(ContentRoot, "Data.json"));
         CopyFolder(Path.Combine(real, "data"), Path.Combine(ContentRoot, "data"));
-        CopyFolder(Path.Combine(real, "scenes"), Path.Combine(ContentRoot, "scenes"));
-        CopyFolder(Path.Combine(real, "templates", "managers"), Path.Combine(ContentRoot, "templates", "managers"));
-        CopyFolder(Path.Combine(real, "animations"), Path.Combine(ContentRoot, "animations"));
-        CopyFolder(Path.Combine(real, "mixers"), Path.Combine(ContentRoot, "mixers"));
-        foreach (var standIn in Directory.GetFiles(Path.Combine(real, "levels"), "StandIn*.json"))
-            Write(Path.Combine("levels", Path.GetFileName(standIn)), File.ReadAllText(standIn));
+        foreach (var folder in new[] { "scenes", "templates", "levels", "animations", "mixers" })
+            CopyFolder(Path.Combine(real, folder), Path.Combine(ContentRoot, folder));
         WriteStandIns();
         ResetStatics();
     }
@@ -77,6 +73,33 @@ public sealed class FlowFixture : IDisposable
     public DataManager.PlayerPrefsDataObject ReadSavedProgress() =>
         DataManager.PlayerPrefsDataObject.Parse(AES.Decrypt(File.ReadAllText(ProgressPath), AES.PassPhrase));
 
+    /// <summary>Writes a stand-in template, replacing the game's own template of that name if it has one,
+    /// so these tests keep their small fixtures whatever content lands.</summary>
+    public void WriteTemplate(string relative, string text)
+    {
+        var name = Path.GetFileNameWithoutExtension(relative);
+        foreach (var folder in new[] { "templates", "levels" })
+        {
+            var dir = Path.Combine(ContentRoot, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories))
+                if (TemplateNameOf(file) == name) File.Delete(file);
+        }
+        Write(relative, text);
+    }
+
+    private static string TemplateNameOf(string file)
+    {
+        try
+        {
+            var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+            if (System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file), documentOptions: options)?["templateName"]?.GetValue<string>() is { Length: > 0 } declared)
+                return declared;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException) { }
+        return Path.GetFileNameWithoutExtension(file);
+    }
+
     public void Write(string relative, string text)
     {
         var path = Path.Combine(ContentRoot, relative);
@@ -97,13 +120,13 @@ public sealed class FlowFixture : IDisposable
           ]
         }
         """);
-        Write("templates/screens/PreLoadScreen.json", """
+        WriteTemplate("templates/screens/PreLoadScreen.json", """
         { "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UISimpleLoadingScreen" } }, { "type": "Animator", "fields": { "_controller": "PreloadCover" } } ] }
         """);
         foreach (var (name, entity) in new[] { ("TitleScreen", "UITitleScreen"), ("StartScreen", "UIStartScreen"), ("FinishScreen", "UIFinishScreen"), ("CrystalScreen", "UICrystalScreen"), ("BubblesButtons", "UIEntityBublesButton") })
-            Write($"templates/screens/{name}.json", $$"""{ "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "{{entity}}" } } ] }""");
+            WriteTemplate($"templates/screens/{name}.json", $$"""{ "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "{{entity}}" } } ] }""");
         // The game screen's part of tapping to play: switch to it at once, then unpause.
-        Write("templates/screens/GameScreen.json", """
+        WriteTemplate("templates/screens/GameScreen.json", """
         { "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIGameScreen" } }, { "type": "TapToPlayStandIn" } ],
           "children": [
             { "name": "InteractView", "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIEntityInvestProgresstion" } } ] },
@@ -115,10 +138,10 @@ public sealed class FlowFixture : IDisposable
         """);
 
         foreach (var name in new[] { "Level_Tutorial", "Level_1", "Level_2", "Level_3", "TutorialCutScene" })
-            Write($"levels/fixture/{name}.json", $$"""{ "name": "{{name}}" }""");
+            WriteTemplate($"levels/fixture/{name}.json", $$"""{ "name": "{{name}}" }""");
         // A treasure whose display copy must lose its "Runner" part and keep its looks.
         foreach (var name in new[] { "Treasure_Idol", "Treasure_Mask", "Treasure_Crown" })
-            Write($"levels/fixture/{name}.json", $$"""
+            WriteTemplate($"levels/fixture/{name}.json", $$"""
             { "name": "{{name}}", "transform": { "position": [3, 4, 5], "rotation": [0, 90, 0] },
               "components": [ { "type": "ComponentKiller", "fields": { "ComponentsToKillList": [ "Runner:CustomBounds" ] } } ],
               "children": [ { "name": "Runner", "components": [ { "type": "CustomBounds" } ] }, { "name": "Looks", "children": [ { "name": "Gem" } ] } ] }

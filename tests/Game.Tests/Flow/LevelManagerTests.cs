@@ -87,6 +87,13 @@ public class LevelManagerTests : IDisposable
         Assert.Null(copy.FindChild("Runner"));
         Assert.NotNull(copy.FindChild("Looks/Gem"));
         Assert.Equal("Treasure_Mask", copy.Name);
+
+        // Only the treasure camera draws that layer, and the main camera leaves it out.
+        var layerBit = 1 << parent.Object.Layer;
+        var treasureCamera = _fx.LevelManager.Object.FindInChildren<Engine.Graphics.Camera>()!;
+        Assert.Equal(layerBit, treasureCamera.CullingMask);
+        Assert.Equal("TreasurePreview", treasureCamera.TargetTexture!.Name);
+        Assert.Equal(0, Engine.Graphics.Camera.Main(_fx.World)!.CullingMask & layerBit);
     }
 
     [Fact]

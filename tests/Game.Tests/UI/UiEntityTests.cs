@@ -159,4 +159,92 @@ public class UiEntityTests : BusFixture
         Assert.Equal(TOLVEK.Events.TapToPlay_ButtonClicked, click.Event);
         Assert.Same(b.CustomData, click.Data);
     }
+
+    private (TOLVEKUIEntityButton Entity, Button Button, Image Image, Text Text) MakeButton(int customId)
+    {
+        var o = _world.CreateObject("Button", Canvas().Transform);
+        var image = o.Add<Image>();
+        var button = o.Add<Button>();
+        var label = _world.CreateObject("Label", o.Transform);
+        var text = label.Add<Text>();
+        label.SetActive(false);
+        var b = o.Add<TOLVEKUIEntityButton>();
+        b.Entity = TOLVEK.Entity.UIButtonTapToPlay;
+        b.CustomData = new EntityCustomData(customId);
+        b.Init();
+        return (b, button, image, text);
+    }
+
+    [Theory]
+    [InlineData(UISetColor_Message.TypeColor.Normal)]
+    [InlineData(UISetColor_Message.TypeColor.Highlighted)]
+    [InlineData(UISetColor_Message.TypeColor.Pressed)]
+    [InlineData(UISetColor_Message.TypeColor.Disabled)]
+    [InlineData(UISetColor_Message.TypeColor.Text)]
+    [InlineData(UISetColor_Message.TypeColor.Image)]
+    [InlineData(UISetColor_Message.TypeColor.None)]
+    public void ButtonColourChangesOnlyThePartItsTypeNames(UISetColor_Message.TypeColor type)
+    {
+        var (_, button, image, text) = MakeButton(-1);
+        var colors = button.Colors;
+        var imageColor = image.Color;
+        var textColor = text.Color;
+        var red = new Color(1f, 0f, 0f);
+
+        TOLVEK.Emit(new UISetColor_Message(TOLVEK.Entity.UIButtonTapToPlay, red, type, new EntityCustomData(-1)));
+
+        var expected = type switch
+        {
+            UISetColor_Message.TypeColor.Normal => colors with { Normal = red },
+            UISetColor_Message.TypeColor.Highlighted => colors with { Highlighted = red },
+            UISetColor_Message.TypeColor.Pressed => colors with { Pressed = red },
+            UISetColor_Message.TypeColor.Disabled => colors with { Disabled = red },
+            _ => colors,
+        };
+        Assert.Equal(expected, button.Colors);
+        Assert.Equal(type == UISetColor_Message.TypeColor.Image ? red : imageColor, image.Color);
+        Assert.Equal(type == UISetColor_Message.TypeColor.Text ? red : textColor, text.Color);
+    }
+
+    [Fact]
+    public void ButtonObeysOnlyMessagesForItsCustomId()
+    {
+        var five = MakeButton(5);
+        var three = MakeButton(3);
+        TolvekWrapper.SetInteractable(TOLVEK.Entity.UIButtonTapToPlay, false, 3);
+        Assert.True(five.Button.Interactable);
+        Assert.False(three.Button.Interactable);
+
+        TolvekWrapper.SetText(TOLVEK.Entity.UIButtonTapToPlay, "Go", -1);
+        Assert.Equal("Go", five.Text.Value);
+        Assert.Equal("Go", three.Text.Value);
+        TolvekWrapper.SetText(TOLVEK.Entity.UIButtonTapToPlay, "Five", 5);
+        Assert.Equal(new[] { "Five", "Go" }, new[] { five.Text.Value, three.Text.Value });
+
+        TOLVEK.Emit(new UISetText_Message(TOLVEK.Entity.UIButtonStartNextLevel, "Other", new EntityCustomData(-1)));
+        Assert.Equal("Five", five.Text.Value);
+    }
+
+    [Fact]
+    public void ImageAndTextTakeAnyColourTypeAsTheirColour()
+    {
+        var canvas = Canvas();
+        var io = _world.CreateObject("Icon", canvas.Transform);
+        var image = io.Add<Image>();
+        var ie = io.Add<TOLVEKUIEntityImage>();
+        ie.Entity = TOLVEK.Entity.UISpriteCrystalView;
+        ie.Init();
+        var to = _world.CreateObject("Name", canvas.Transform);
+        var text = to.Add<Text>();
+        var te = to.Add<TOLVEKUIEntityText>();
+        te.Entity = TOLVEK.Entity.UITextCrystalName;
+        te.Init();
+        var green = new Color(0f, 1f, 0f);
+
+        TOLVEK.Emit(new UISetColor_Message(TOLVEK.Entity.UISpriteCrystalView, green, UISetColor_Message.TypeColor.Pressed, null));
+        TOLVEK.Emit(new UISetColor_Message(TOLVEK.Entity.UITextCrystalName, green, UISetColor_Message.TypeColor.None, null));
+
+        Assert.Equal(green, image.Color);
+        Assert.Equal(green, text.Color);
+    }
 }

@@ -1,0 +1,58 @@
+using Thessarine.Data;
+using Thessarine.Economy;
+using Thessarine.Engine.Graphics;
+using Thessarine.Engine.Hosting;
+using Thessarine.Engine.Resources;
+using Thessarine.Engine.UI;
+using Thessarine.Flow;
+using Thessarine.Game.Tests.Data;
+using Thessarine.Art;
+using static Thessarine.Economy.ResourceManager;
+
+namespace Thessarine.Game.Tests.Economy;
+
+/// <summary>The game's own content: every resource type has a flying view with a known mesh, and the
+/// pop-up shows its amount.</summary>
+public class ResourceViewContentTests
+{
+    private static HeadlessHost RealContent()
+    {
+        var root = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found above the test program");
+        return new HeadlessHost(new HeadlessHostOptions { ContentRoot = root, ComponentAssemblies = new[] { typeof(ResourcePopUp).Assembly } });
+    }
+
+    [Fact]
+    public void EveryResourceTypeHasAFlyingViewDrawingACatalogueMesh()
+    {
+        var host = RealContent();
+        var data = DataAssetLoader.Load(host.World.Resources.ContentRoot!);
+        data.PrepareData();
+        var meshes = ArtCatalog.Names.ToHashSet();
+        foreach (var type in Enum.GetValues<ResourceType>())
+        {
+            Assert.True(data.ResourceViewData.ResourceViews.TryGetValue(type, out var view), $"{type} has no resource view");
+            var obj = host.World.Resources.Instantiate(view!.Prefab);
+            Assert.True(obj != null, $"template '{view.Prefab}' of {type} is missing");
+            var renderer = obj!.FindInChildren<MeshRenderer>(includeInactive: true);
+            Assert.True(renderer != null && meshes.Contains(renderer.MeshName), $"'{view.Prefab}' draws no catalogue mesh");
+        }
+    }
+
+    [Fact]
+    public void ThePopUpShowsThePlusSignTheHumanisedCountAndTheTypesIcon()
+    {
+        using var save = new SaveFixture();
+        DataManager.Init();
+        var host = RealContent();
+        var icon = new Sprite { Name = "icon_" + ResourceType.WOOD };
+        host.World.Resources.Register(icon);
+
+        var popUp = host.World.Resources.Instantiate("TimePopUPCanvas")!.Find<ResourcePopUp>()!;
+        ((IResourcePopUpView)popUp).Init(new PlayerResourceType(ResourceType.WOOD, 1500));
+
+        Assert.Equal("+1.5K", popUp.DropingText!.Value);
+        Assert.Same(icon, popUp.ResourceImage!.Sprite);
+        popUp.Activate(7);
+        Assert.Equal("+7", popUp.DropingText.Value);
+    }
+}
