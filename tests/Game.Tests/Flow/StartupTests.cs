@@ -150,4 +150,24 @@ public class StartupTests : IDisposable
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         Assert.NotNull(_fx.World.Resources.TryGetTemplate("StandIn")!.Root.FindChild("Trees/Palm"));
     }
+
+    [Fact]
+    public void TheGameAsShippedLoadsToItsStartScreenAndTapToPlayStartsPlay()
+    {
+        var log = new RecordingLogSink();
+        var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HeadlessHostOptions { DataFolder = _fx.DataFolder, LogSink = log, DefaultFrameTime = FlowFixture.FrameTime });
+        var scene = GameBootstrap.Start(host.World)!;
+        host.RunUntilOrThrow(() => GameManager.GameLoaded, 300, "the shipped game loads");
+        var ui = scene.FindChild("UserInterface")!;
+        Assert.True(ui.FindChild("StartScreen")!.ActiveSelf);
+        Assert.False(ui.FindChild("TitleScreen")!.ActiveSelf);
+        TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
+        Assert.False(GameManager.GamePause);
+        Assert.True(ui.FindChild("GameScreen")!.ActiveSelf);
+        Assert.False(ui.FindChild("StartScreen")!.ActiveSelf);
+        // Sprites are painted by the desktop host, so only the flow's own files are held to no content errors here.
+        string[] flowFiles = { "Content error in scenes/", "Content error in templates/managers/", "Content error in levels/StandIn" };
+        var contentErrors = log.Lines.Where(l => flowFiles.Any(f => l.Message.StartsWith(f, StringComparison.Ordinal))).Select(l => l.Message).ToList();
+        Assert.True(contentErrors.Count == 0, string.Join("\n", contentErrors));
+    }
 }
