@@ -12,7 +12,7 @@ using static Raylib_cs.Raylib;
 namespace Thessarine.DesktopFrames;
 
 /// <summary>Median frame time of the demo scene scaled up, and of an empty frame, in one window.
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DesktopFrames -- [objects] [frames] [--static]</summary>
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DesktopFrames -- [objects] [frames] [--static] [--main-camera-only]</summary>
 public static class Program
 {
     private const int Warmup = 30;
@@ -22,6 +22,7 @@ public static class Program
         int objects = args.Length > 0 ? int.Parse(args[0]) : 2000;
         int frames = args.Length > 1 ? int.Parse(args[1]) : 300;
         bool merged = args.Contains("--static");
+        bool mainOnly = args.Contains("--main-camera-only");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("Needs a display: run it under xvfb-run.");
@@ -31,7 +32,7 @@ public static class Program
         SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         InitWindow(1280, 720, "Thessarine frame benchmark");
         SetTargetFPS(0);
-        var bench = new Bench(objects, merged);
+        var bench = new Bench(objects, merged, mainOnly);
         var empty = bench.Measure(frames, scene: false);
         var full = bench.Measure(frames, scene: true);
         double submit = bench.SubmitMedian;
@@ -53,7 +54,7 @@ public static class Program
         private readonly UiRenderer _ui;
         private readonly ParticleDrawer _particles;
 
-        public Bench(int objects, bool merged)
+        public Bench(int objects, bool merged, bool mainOnly)
         {
             var root = _world.Resources.ContentRoot ?? throw new DirectoryNotFoundException("content/ not found above the program");
             _font = new UiFont(Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf"));
@@ -68,6 +69,9 @@ public static class Program
             atlas.RegisterIn(_world);
             DemoScene.Build(_world, Math.Max(0, objects - own), merged);
             Renderers = _world.Drawables.Renderers.Count;
+            if (mainOnly)
+                foreach (var c in Camera.AllEnabled(_world))
+                    if (c.Object.Tag != Camera.MainCameraTag) c.Enabled = false;
             _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures);
             _particles = new ParticleDrawer(_textures, _world.Resources.Find<Sprite>("dot"));
             _scene.DrawExtras = _particles.Draw;

@@ -17,6 +17,12 @@ public static class Program
             return ExitUsage;
         }
         if (options.Help) { Console.Out.WriteLine(CommandLine.Usage); return ExitOk; }
+        try { GameSession.DataFolderFor(options); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"thessarine: {e.Message}");
+            return ExitFailure;
+        }
         // The headless path never reaches a type that touches the native library.
         return options.Headless ? HeadlessRunner.Run(options) : WindowLauncher.Run(options);
     }

@@ -46,4 +46,22 @@ public class SessionTests
         Assert.Contains(w.Ui.DrawItems.ToArray(), i => i.Image is { Type: ImageType.Filled, FillMethod: FillMethod.Radial360 });
         Assert.Contains(w.Ui.DrawCanvases.ToArray(), c => c.Mode == CanvasRenderMode.WorldSpace && c.ItemCount > 0);
     }
+
+    [Fact]
+    public void BrokenSpriteOrSoundFilesAreReportedAndTheGameStillStarts()
+    {
+        var root = Directory.CreateTempSubdirectory("content");
+        Directory.CreateDirectory(Path.Combine(root.FullName, "sprites"));
+        Directory.CreateDirectory(Path.Combine(root.FullName, "sounds"));
+        File.WriteAllText(Path.Combine(root.FullName, "sprites", "bad.json"), "{ \"sprites\": [ { \"name\": \"x\" } ] }");
+        File.WriteAllText(Path.Combine(root.FullName, "sounds", "bad.json"), "{ \"sounds\": [ { \"name\": \"y\", \"layers\": [ { \"wave\": \"kazoo\" } ] } ] }");
+        var sink = new Thessarine.Engine.RecordingLogSink();
+        var world = new Thessarine.Engine.World(new Thessarine.Engine.WorldOptions { LogSink = sink });
+        world.Resources.ContentRoot = root.FullName;
+        var parts = GameSession.Setup(world, new LaunchOptions { DataDir = root.FullName }, paintSprites: false);
+        world.Step(1f / 60f);
+        Assert.Null(parts.Atlas);
+        Assert.Contains(sink.Lines, l => l.Level == Thessarine.Engine.LogLevel.Error && l.Message.Contains("bad.json") && l.Message.Contains("size"));
+        Assert.Contains(sink.Lines, l => l.Level == Thessarine.Engine.LogLevel.Error && l.Message.Contains("bad.json") && l.Message.Contains("kazoo"));
+    }
 }

@@ -15,27 +15,36 @@ public class WindowManagerTests
         }
         var data = Directory.CreateTempSubdirectory("thessarine-wm").FullName;
         // Alt+F4 is openbox's close: the window gets a polite close request, as from its close button.
+        string log = Path.Combine(data, "game.err");
+        // Each step waits for the game to report the previous one, so a slow machine only makes it slower.
+        // Alt+F4 is openbox's close: the window gets a polite close request, as from its close button.
         string script = $"""
             openbox >/dev/null 2>&1 &
             sleep 1
-            dotnet '{ChildProcess.GameDll}' --data-dir '{data}' --frames 100000 &
+            dotnet '{ChildProcess.GameDll}' --data-dir '{data}' --frames 3000 2>'{log}' &
             GAME=$!
             W=
-            for i in $(seq 1 100); do W=$(xdotool search --name '^Thessarine$' 2>/dev/null | head -1); [ -n "$W" ] && break; sleep 0.2; done
+            for i in $(seq 1 150); do W=$(xdotool search --name '^Thessarine$' 2>/dev/null | head -1); [ -n "$W" ] && break; sleep 0.2; done
             if [ -z "$W" ]; then echo 'no window' >&2; kill $GAME; exit 3; fi
-            sleep 1.5
-            xdotool windowminimize $W; sleep 1.5
-            xdotool windowactivate --sync $W; sleep 1.5
-            xdotool key --window $W alt+F4
+            sleep 1
+            xdotool windowminimize $W
+            for i in $(seq 1 100); do grep -q 'Paused at' '{log}' && break; sleep 0.2; done
+            sleep 0.5
+            xdotool windowactivate --sync $W
+            for i in $(seq 1 100); do grep -q 'Resumed at' '{log}' && break; sleep 0.2; done
+            for i in $(seq 1 30); do kill -0 $GAME 2>/dev/null || break; xdotool key --window $W alt+F4; sleep 1; done
             wait $GAME
+            CODE=$?
+            cat '{log}' >&2
+            exit $CODE
             """;
-        var r = ChildProcess.Run(ChildProcess.XvfbRun!, new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }, timeoutSeconds: 90);
-        string log = r.StdErr;
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{log}\n{r.StdOut}");
+        var r = ChildProcess.Run(ChildProcess.XvfbRun!, new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }, timeoutSeconds: 150);
+        string err = r.StdErr;
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{err}\n{r.StdOut}");
 
-        var lines = log.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("Paused at", StringComparison.Ordinal)
+        var lines = err.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("Paused at", StringComparison.Ordinal)
             || l.StartsWith("Resumed at", StringComparison.Ordinal) || l.StartsWith("The window was closed", StringComparison.Ordinal)).ToList();
-        Assert.True(lines.Count >= 3, "expected pause, resume and quit lines, got:\n" + log);
+        Assert.True(lines.Count >= 3, "expected pause, resume and quit lines, got:\n" + err);
         Assert.StartsWith("Paused at frame ", lines[0]);
         Assert.StartsWith("Resumed at frame ", lines[1]);
         Assert.StartsWith("The window was closed", lines[^1]);

@@ -3,6 +3,7 @@ using Thessarine.Desktop.Audio;
 using Thessarine.Desktop.Demo;
 using Thessarine.Desktop.Services;
 using Thessarine.Engine;
+using Thessarine.Engine.Resources;
 using Thessarine.Engine.Storage;
 
 namespace Thessarine.Desktop.Hosting;
@@ -30,7 +31,8 @@ public static class GameSession
         world.Services.Notifications = notifications;
 
         var atlas = LoadSprites(world, paintSprites);
-        SoundBank.LoadInto(world);
+        try { SoundBank.LoadInto(world); }
+        catch (ContentException e) { world.Log.Error($"Sounds not loaded: {e.Message}\nThe game is silent until the file is fixed."); }
         DemoScene.Build(world);
         world.MarkSceneLoaded();
         world.Services.Analytics.Initialize();
@@ -47,8 +49,16 @@ public static class GameSession
             world.Log.Warning("No content/sprites folder was found next to the program: images will be drawn as plain colours.");
             return null;
         }
-        var atlas = SpriteAtlas.Build(SpriteDescriptions.LoadFolder(folder), paint);
-        atlas.RegisterIn(world);
-        return atlas;
+        try
+        {
+            var atlas = SpriteAtlas.Build(SpriteDescriptions.LoadFolder(folder), paint);
+            atlas.RegisterIn(world);
+            return atlas;
+        }
+        catch (ContentException e)
+        {
+            world.Log.Error($"Sprites not loaded: {e.Message}\nImages are drawn as plain colours until the file is fixed.");
+            return null;
+        }
     }
 }
