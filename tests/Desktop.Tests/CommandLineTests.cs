@@ -17,6 +17,7 @@ public class CommandLineTests
         { "--fps 144", new LaunchOptions { Fps = 144 } },
         { "--seed -42", new LaunchOptions { Seed = -42 } },
         { "--seed=7 --headless", new LaunchOptions { Seed = 7, Headless = true } },
+        { "--game --frames 5", new LaunchOptions { Game = true, Frames = 5 } },
     };
 
     [Theory, MemberData(nameof(Valid))]
@@ -36,6 +37,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--data-dir=", "--data-dir needs a non-empty path")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--game=1", "--game takes no value")]
     [InlineData("--frames 2 --frames 3", "--frames is given twice")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     public void RejectsBadCommandLinesWithAMessageNamingTheFlag(string line, string message)
@@ -71,7 +73,7 @@ public class CommandLineTests
 
         var result = ChildProcess.RunGame(new[] { "--help" });
         Assert.Equal(0, result.ExitCode);
-        foreach (var flag in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--help" })
+        foreach (var flag in new[] { "--headless", "--game", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--help" })
             Assert.Contains(flag, result.StdOut);
     }
 

@@ -64,4 +64,18 @@ public class SessionTests
         Assert.Contains(sink.Lines, l => l.Level == Thessarine.Engine.LogLevel.Error && l.Message.Contains("bad.json") && l.Message.Contains("size"));
         Assert.Contains(sink.Lines, l => l.Level == Thessarine.Engine.LogLevel.Error && l.Message.Contains("bad.json") && l.Message.Contains("kazoo"));
     }
+
+    [Fact]
+    public void GameFlagStartsTheGamesStartupSceneInsteadOfTheDemo()
+    {
+        var dir = Directory.CreateTempSubdirectory("session").FullName;
+        var game = HeadlessRunner.CreateHost(new LaunchOptions { Game = true, DataDir = dir });
+        game.Step(60);
+        Assert.Contains(game.World.Roots, o => o.Name == "Startup");
+        Assert.DoesNotContain(game.World.AllObjects(), o => o.Name == Thessarine.Desktop.Demo.DemoScene.CharacterName);
+
+        var demo = HeadlessRunner.CreateHost(new LaunchOptions { DataDir = dir });
+        Assert.DoesNotContain(demo.World.Roots, o => o.Name == "Startup");
+        Assert.Contains(demo.World.AllObjects(), o => o.Name == Thessarine.Desktop.Demo.DemoScene.CharacterName);
+    }
 }

@@ -13,6 +13,7 @@ public static class CommandLine
         Usage: Thessarine [options]
 
           --headless         run the game loop without a window (manual clock, no native libraries)
+          --game             start the game's start-up scene (content/scenes/startup.json) instead of the demo island
           --frames N         run N frames, then quit (N >= 1)
           --screenshot FILE  save frame N of --frames (default 60) as a PNG, then quit (needs a window)
           --data-dir DIR     keep saves, analytics and notifications in DIR
@@ -38,6 +39,7 @@ public static class CommandLine
             {
                 case "--help": case "-h": NoValue(arg, inline); o = o with { Help = true }; break;
                 case "--headless": NoValue(arg, inline); o = o with { Headless = true }; break;
+                case "--game": NoValue(arg, inline); o = o with { Game = true }; break;
                 case "--frames": o = o with { Frames = Int(arg, Value(args, ref i, arg, inline), min: 1) }; break;
                 case "--fps": o = o with { Fps = Int(arg, Value(args, ref i, arg, inline), min: 0) }; break;
                 case "--seed": o = o with { Seed = Int(arg, Value(args, ref i, arg, inline), min: int.MinValue) }; break;
@@ -54,7 +56,7 @@ public static class CommandLine
         return o;
     }
 
-    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir";
+    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir";
 
     private static void NoValue(string flag, string? inline)
     {

@@ -33,10 +33,15 @@ public static class GameSession
         var atlas = LoadSprites(world, paintSprites);
         try { SoundBank.LoadInto(world); }
         catch (ContentException e) { world.Log.Error($"Sounds not loaded: {e.Message}\nThe game is silent until the file is fixed."); }
-        DemoScene.Build(world);
+        // The game starts itself (and its analytics); the demo is shown when asked or when the game cannot start.
+        if (!options.Game || Flow.GameBootstrap.Start(world) == null)
+        {
+            if (options.Game) world.Log.Warning("The game could not start; showing the demo island instead.");
+            DemoScene.Build(world);
+            world.Services.Analytics.Initialize();
+            world.Services.Analytics.DesignEvent("Demo:Start");
+        }
         world.MarkSceneLoaded();
-        world.Services.Analytics.Initialize();
-        world.Services.Analytics.DesignEvent("Demo:Start");
         return new SessionParts(dataFolder, atlas, notifications);
     }
 

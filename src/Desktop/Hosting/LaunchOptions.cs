@@ -6,6 +6,8 @@ public sealed record LaunchOptions
     public const int DefaultScreenshotFrame = 60;
 
     public bool Headless { get; init; }
+    /// <summary>Start the game's own start-up scene instead of the demo island.</summary>
+    public bool Game { get; init; }
     public bool Help { get; init; }
     /// <summary>Frames to run before quitting; null = until the window closes.</summary>
     public int? Frames { get; init; }

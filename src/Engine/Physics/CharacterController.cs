@@ -126,6 +126,20 @@ public sealed class CharacterController : Collider
             remaining = slid;
         }
 
+        // A move that does not go up ends with a look below: ground within reach (the step offset when
+        // it stood on ground before, else the skin) is stepped down onto, so that walking across the
+        // ground or down a low step keeps it grounded.
+        if (!grounded && motion.Y <= 0f)
+        {
+            float reachDown = IsGrounded ? MathF.Max(StepOffset, skin * 2f) : skin * 2f;
+            if (SweepNearest(shape.MovedTo(c), -Vector3.UnitY, reachDown + skin, out float down, out var ground) && ground.Y >= cosSlope)
+            {
+                c.Y -= Math.Clamp(down - skin, 0f, reachDown);
+                grounded = true;
+                flags |= CollisionFlags.Below;
+            }
+        }
+
         // Rounding at large coordinates leaves a blocked capsule a few micrometres off each frame;
         // keeping it in place keeps its velocity exactly zero, which callers read as "not moving".
         var end = c - offset;

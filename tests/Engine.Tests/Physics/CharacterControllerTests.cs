@@ -104,6 +104,7 @@ public class CharacterControllerTests
         Box(w, "wall", new Vector3(1.5f, 1, 0), new Vector3(1, 2, 4));
         var cc = Character(w, "hero", new Vector3(0, 0.05f, 0));
         w.Step(0.05f);
+        cc.Move(new Vector3(0, -0.1f, 0)); // settle on the floor first
         cc.Move(new Vector3(0, 0, 0.1f));
         Assert.True(Vector3.Distance(new Vector3(0, 0, 2f), cc.Velocity) < 1e-3f, cc.Velocity.ToString());
         cc.Move(new Vector3(2, 0, 0)); // blocked after ~0.48 m
@@ -189,5 +190,31 @@ public class CharacterControllerTests
             Assert.Equal(Vector3.Zero, cc.Velocity);
             Assert.True(cc.IsGrounded);
         }
+    }
+
+    [Fact]
+    public void WalkingAcrossTheGroundAndDownLowStepsStaysGrounded()
+    {
+        var w = WithFloor();
+        Box(w, "terrace", new Vector3(-10, 0.1f, 0), new Vector3(20, 0.2f, 20)); // top at 0.2, edge at x = 0
+        var cc = Character(w, "hero", new Vector3(-3, 0.25f, 0));
+        cc.Move(new Vector3(0, -0.1f, 0));
+        Assert.True(cc.IsGrounded);
+        for (int i = 0; i < 10; i++)
+        {
+            cc.Move(new Vector3(0.5f, 0, 0)); // no gravity in these moves
+            Assert.True(cc.IsGrounded, $"move {i} at {cc.Transform.Position}");
+        }
+        Assert.InRange(cc.Transform.Position.Y, 0f, 0.05f); // came down the 0.2 m step
+
+        Box(w, "cliff", new Vector3(20, 2, 0), new Vector3(10, 4, 20)); // top at 4, edge at x = 15
+        cc.Transform.Position = new Vector3(17, 4.05f, 0);
+        cc.Move(new Vector3(0, -0.1f, 0));
+        Assert.True(cc.IsGrounded);
+        for (int i = 0; i < 6; i++) cc.Move(new Vector3(-0.5f, 0, 0));
+        Assert.False(cc.IsGrounded); // walked off: no ground within the step offset
+        Assert.InRange(cc.Transform.Position.Y, 3.9f, 4.1f);
+        cc.Move(new Vector3(0, 0.5f, 0));
+        Assert.False(cc.IsGrounded);
     }
 }
