@@ -1,4 +1,3 @@
-using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Engine.UI;
 using Thessarine.Feedback;
@@ -13,8 +12,6 @@ public class TOLVEKUIEntityButton : TOLVEKUIEntity, IUISetColor, IUISetText, IUI
 {
     /// <summary>Held frames counted before <see cref="TOLVEK.Events.UIHold"/> starts.</summary>
     public const int HoldDelayTicks = 4;
-    /// <summary>Length of the small vibration, milliseconds.</summary>
-    public const long SmallVibrationMs = 25;
 
     public AudioData.SoundEffect ClickSoundEffect;
     public int SFXTrackNumber = -1;
@@ -50,9 +47,9 @@ public class TOLVEKUIEntityButton : TOLVEKUIEntity, IUISetColor, IUISetText, IUI
             _button.AddClickListener(OnClick);
             _listening = true;
         }
-        if ((object?)_sfxEntity is Component sound)
+        if (_sfxEntity != null)
         {
-            _sfxEntityInstanceID = sound.Object.InstanceId;
+            _sfxEntityInstanceID = _sfxEntity.Object.InstanceId;
             _sfxEntetyMessage = new SoundPlay_Message(_sfxEntityInstanceID, ClickSoundEffect, SFXEntity.SoundEventType.PlayWithCustomVolume,
                 SFXTrackNumber, 1f, 1, false);
         }
@@ -68,8 +65,8 @@ public class TOLVEKUIEntityButton : TOLVEKUIEntity, IUISetColor, IUISetText, IUI
     public virtual void OnClick()
     {
         // Straight to the element's own sound player, not through the bus: only it must answer.
-        if (ClickSoundEffect != AudioData.SoundEffect.NONE && _sfxEntetyMessage != null && (object?)_sfxEntity is ISoundPlay player)
-            player.I_SoundPlay(_sfxEntetyMessage);
+        if (ClickSoundEffect != AudioData.SoundEffect.NONE && _sfxEntetyMessage != null && _sfxEntity != null)
+            _sfxEntity.I_SoundPlay(_sfxEntetyMessage);
         TOLVEK.Emit(ButtonEvent, CustomData);
     }
 
@@ -79,7 +76,7 @@ public class TOLVEKUIEntityButton : TOLVEKUIEntity, IUISetColor, IUISetText, IUI
     public void OnPointerDown()
     {
         _holdNow = true;
-        if (VibrateOnPush) VibrateSmall();
+        if (VibrateOnPush) VibrationUtils.Vibrate(true, VibrationUtils.VibrationType.Small);
         TOLVEK.Emit(TOLVEK.Events.UIPointerDown, new UIPointerDown_Message(ButtonEvent, CustomData));
     }
 
@@ -87,7 +84,7 @@ public class TOLVEKUIEntityButton : TOLVEKUIEntity, IUISetColor, IUISetText, IUI
     {
         _ticks = 0;
         _holdNow = false;
-        if (VibrateOnUp) VibrateSmall();
+        if (VibrateOnUp) VibrationUtils.Vibrate(true, VibrationUtils.VibrationType.Small);
         TOLVEK.Emit(TOLVEK.Events.UIPointerUp, new UIPointerUp_Message(ButtonEvent, CustomData));
     }
 
@@ -108,13 +105,6 @@ public class TOLVEKUIEntityButton : TOLVEKUIEntity, IUISetColor, IUISetText, IUI
     {
         RemoveClickListeners();
         base.OnDestroyed();
-    }
-
-    private void VibrateSmall()
-    {
-        var settings = DataManager.GameSettings;
-        if (settings == null || !settings.EnableVibration) return;
-        World.Services.Vibration.Vibrate(SmallVibrationMs);
     }
 
     public virtual void I_UISetColor(object? data)

@@ -179,4 +179,23 @@ public class HudTests : IDisposable
         Assert.Equal(data.TutorialInfo.Name, TextOf(_start, TOLVEK.Entity.UITextLevelName));
         Assert.Equal(data.TutorialDescription, TextOf(_start, TOLVEK.Entity.UITextLevelDescription));
     }
+
+    [Theory]
+    [InlineData(false, true, true, new long[] { 25 })]
+    [InlineData(true, true, true, new long[] { 25, 25 })]
+    [InlineData(true, false, true, new long[] { 25 })]
+    [InlineData(true, true, false, new long[0])]
+    public void ButtonsVibrateOnPressAndReleaseAsSetAndOnlyWhenVibrationIsOn(bool onPush, bool onUp, bool enabled, long[] expected)
+    {
+        GameWorld.Current = _f.World;
+        DataManager.GameSettings.EnableVibration = enabled;
+        var button = ScreenFixture.Entity<TOLVEKUIEntityButton>(_start, TOLVEK.Entity.UIButtonTapToPlay);
+        button.VibrateOnPush = onPush;
+        button.VibrateOnUp = onUp;
+
+        button.OnPointerDown();
+        button.OnPointerUp();
+
+        Assert.Equal(expected, _f.World.Services.RecordedVibration!.Requests.Select(r => r.Milliseconds));
+    }
 }

@@ -59,6 +59,7 @@ public sealed class ScreenFixture : IDisposable
         TolvekWrapper.ResetForTests();
         DataManager.Forget();
         ResourceManager.Forget();
+        GameWorld.Current = null;
         LogSystem.Output = _oldLog;
     }
 }
