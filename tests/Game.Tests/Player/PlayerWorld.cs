@@ -3,7 +3,9 @@ using Brakka.Player;
 using Thessarine.Data;
 using Thessarine.Economy;
 using Thessarine.Engine;
+using Thessarine.Engine.Animation;
 using Thessarine.Engine.Graphics;
+using Thessarine.Engine.Resources;
 using Thessarine.Engine.Physics;
 using Thessarine.Engine.UI;
 using Thessarine.Flow;
@@ -35,7 +37,10 @@ public sealed class PlayerWorld : IDisposable
     public readonly InputManager Input;
     public readonly List<PlayerInput_Message> PlayerInputs = new();
     public readonly List<JoystickInput_Message> JoystickReports = new();
+    /// <summary>Bus traffic the player's components send: event names, with the entity for set-active requests.</summary>
+    public readonly List<string> Announcements = new();
     private readonly Listener _listener;
+    private bool _contentReady;
 
     public PlayerWorld(InputManager.InputType inputType = InputManager.InputType.Both, Func<BaseDataAsset>? data = null, Action<PlayerWorld>? beforeLoad = null)
     {
@@ -63,6 +68,9 @@ public sealed class PlayerWorld : IDisposable
         stickRect.AnchoredPosition = StickCentre - new Vector2(400, 300);
         var background = Element("Background", stick, 2 * StickRadius);
         var handle = Element("Handle", background.Object, 80);
+        var entity = stick.Add<TOLVEKEntity>();
+        entity.Entity = TOLVEK.Entity.UIEntityJoystick;
+        entity.Init();
         Joystick = stick.Add<FixedJoystick>();
         Joystick.background = background;
         Joystick.handle = handle;
@@ -137,11 +145,33 @@ public sealed class PlayerWorld : IDisposable
         Save.Dispose();
     }
 
-    private sealed class Listener : IPlayerInput, IJoystickInput
+    /// <summary>The game's player template, built from the real content folder.</summary>
+    public SceneObject SpawnPlayer(Vector3 at)
+    {
+        var resources = World.Resources;
+        if (!_contentReady)
+        {
+            _contentReady = true;
+            resources.RegisterComponentAssembly(typeof(PlayerMediator).Assembly);
+            AnimatorControllerJson.RegisterLoader(resources);
+            resources.ContentRoot = ContentLocator.Find() ?? throw new InvalidOperationException("No content folder above the test program.");
+        }
+        var template = resources.TryGetTemplate("Player") ?? throw new InvalidOperationException("No Player template.");
+        Assert.True(template.Errors.Count == 0, string.Join("\n", template.Errors));
+        return template.Instantiate(at, Quaternion.Identity);
+    }
+
+    private sealed class Listener : IPlayerInput, IJoystickInput, IEntitySetActive, IReleaseJoystick, IPlayerDied,
+        IHandEquipmentChange, IPlayerPunchAnimation_Start
     {
         private readonly PlayerWorld _w;
         public Listener(PlayerWorld w) { _w = w; }
         public void I_PlayerInput(object? data) { if (data is PlayerInput_Message m) _w.PlayerInputs.Add(m); }
         public void I_JoystickInput(object? data) { if (data is JoystickInput_Message m) _w.JoystickReports.Add(m); }
+        public void I_EntitySetActive(object? data) { if (data is EntitySetActive_Message m) _w.Announcements.Add($"SetActive {m.Entity} {m.Active}"); }
+        public void I_ReleaseJoystick(object? data) => _w.Announcements.Add("ReleaseJoystick");
+        public void I_PlayerDied(object? data) => _w.Announcements.Add("PlayerDied");
+        public void I_HandEquipmentChange(object? data) { if (data is HandEquipmentChange_Message m) _w.Announcements.Add($"Hand {m.Equipment?.Type}"); }
+        public void I_PlayerPunchAnimation_Start(object? data) => _w.Announcements.Add("PunchStart");
     }
 }

@@ -1,0 +1,38 @@
+using Thessarine.Data;
+using Thessarine.Engine;
+using Thessarine.Framework;
+
+namespace Thessarine.Player;
+
+/// <summary>The equipment levels from the progress record and the tool in the character's hand.</summary>
+public class PlayerEquipment : Component
+{
+    [Runtime] private Dictionary<EquipmentType, EquipmentData> _equipments = new();
+    [Runtime] private EquipmentData? _inHand;
+
+    public EquipmentData? CurrentEquipmentInHand => _inHand;
+
+    /// <summary>Melee damage of the weapon level, whatever the tool in hand.</summary>
+    public float CurrentDamage => DataManager.BaseDataSO!.PlayerBaseData.PlayerWeaponDamages[_equipments[EquipmentType.Weapon].Level].Value;
+
+    protected override void OnCreated()
+    {
+        _equipments = new Dictionary<EquipmentType, EquipmentData>();
+        foreach (var e in DataManager.PlayerData.EquipmentList) _equipments[e.Type] = e;
+        Equip(EquipmentType.Hand);
+    }
+
+    public void Equip(EquipmentType type)
+    {
+        if (!_equipments.TryGetValue(type, out var record))
+        {
+            LogSystem.Log($"{Object.Name}: no {type} in the progress record's EquipmentList; add one to the designer's DefaultPlayerEquipment.",
+                LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            return;
+        }
+        _inHand = record;
+        TOLVEK.Emit(new HandEquipmentChange_Message(_inHand));
+    }
+
+    public EquipmentData? GetEquipmentData(EquipmentType type) => _equipments.TryGetValue(type, out var e) ? e : null;
+}
