@@ -17,7 +17,7 @@ namespace Thessarine.UI;
 /// </summary>
 public class GameHUDHandler : Component, IRefreshResourceViewUIList, IUpdateResource, IEquipmentList_ButtonClicked, IHandEquipmentChange,
     IStartNextLevel_ButtonClicked, ITapToPlay_ButtonClicked, IUpdateCrystalProgression, IJoystickInput, IUpdateStartScreenInfo,
-    ICrystalAccept_ButtonClicked, IActivateCrystalScreen
+    ICrystalAccept_ButtonClicked, IActivateCrystalScreen, ILoadingComplete
 {
     public const string CrystalScreenSentence = "You have found {0}/{1} magic crystals in this area:";
     public const string CrystalCounterFormat = "{0}/{1}";
@@ -155,6 +155,10 @@ public class GameHUDHandler : Component, IRefreshResourceViewUIList, IUpdateReso
     }
 
     public void I_UpdateStartScreenInfo(object? data) => UpdateCornerScreens();
+
+    // The game screen is hidden from creation until the first tap to play, so its start comes too late
+    // for the first start screen; the end of loading is the first moment the level data is there.
+    public void I_LoadingComplete(object? data) => UpdateCornerScreens();
 
     public void I_StartNextLevel_ButtonClicked(object? data)
     {
