@@ -56,6 +56,12 @@ public sealed class PlayerFallTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
+    /// <summary>The water below the drop, workable bare-handed, as the actor's interaction reaches it.</summary>
+    private FallArea Water(bool reportsDeath = false) =>
+        _w.World.CreateObject("Water").Add<FallArea>()
+            .Set("_interactingMask", EquipmentType.Hand | EquipmentType.Axe | EquipmentType.Pick | EquipmentType.Weapon)
+            .Set("_killPlayer", reportsDeath);
+
     private void Touch()
     {
         _w.Stick(new Vector2(0, 1));
@@ -107,7 +113,7 @@ public sealed class PlayerFallTests : IDisposable
         var lastSafe = safe[2];
         Assert.Equal(lastSafe, _spawner.TpSpawnPosition);
 
-        _mediator.Fall();
+        Water().Interact(_mediator);
 
         Assert.Equal(lastSafe, _player.Transform.Position);
         Assert.Equal(100f - 30f, _health.CurrentHealth);
@@ -126,11 +132,12 @@ public sealed class PlayerFallTests : IDisposable
         _mediator.TakeDamage(80);
         var fellAt = _player.Transform.Position;
 
-        _mediator.Fall();
+        Water(reportsDeath: true).Interact(_mediator);
 
         Assert.True(_health.IsDead);
         Assert.Equal(fellAt, _player.Transform.Position);
         Assert.Equal(State.GameView, _camera.CurrentCameraState); // death itself does not move the camera
+        Assert.Equal(new[] { "Death:Falling" }, _w.World.Services.RecordedAnalytics!.DesignEvents.Where(e => e.StartsWith("Death")));
         _w.Frames((int)(2.9f / PlayerWorld.Dt));
         Assert.True(_health.IsDead);
         _w.Frames(10);
