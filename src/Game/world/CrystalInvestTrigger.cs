@@ -1,0 +1,39 @@
+using Thessarine.Data;
+using Thessarine.Engine;
+using Thessarine.Framework;
+
+namespace Thessarine.Areas;
+
+/// <summary>Counts the openings of a crystal monument cell in the progress record.</summary>
+public class CrystalInvestTrigger : Component
+{
+    [Runtime] private Cell? _crystalMonumentCell;
+    [Runtime] private EntityData? _listened;
+    [Runtime] private UnlockBase.UnlockState _seen;
+
+    protected override void OnStart()
+    {
+        _crystalMonumentCell = Object.Find<Cell>();
+        _listened = _crystalMonumentCell?.CellData;
+        if (_listened == null) return;
+        // The stored state counts as seen: the initializer's re-announcement of an open cell, whether
+        // it comes before or after this start, is not a new opening.
+        _seen = _listened.CurrentData.State;
+        _listened.OnChangeState += OnStateChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_listened != null) _listened.OnChangeState -= OnStateChanged;
+        _listened = null;
+    }
+
+    private void OnStateChanged(UnlockBase.UnlockState state)
+    {
+        bool opened = state == UnlockBase.UnlockState.Open && _seen != UnlockBase.UnlockState.Open;
+        _seen = state;
+        if (!opened || !DataManager.HasPlayerData) return;
+        DataManager.PlayerData.CrystalInvestCount++;
+        TOLVEK.Emit(TOLVEK.Events.UpdateCrystalProgression, null);
+    }
+}

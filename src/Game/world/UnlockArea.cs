@@ -1,0 +1,59 @@
+using System.Numerics;
+using Thessarine.Data;
+using Thessarine.Economy;
+using Thessarine.Engine;
+using Thessarine.Engine.Physics;
+using Thessarine.Feedback;
+using Thessarine.Flow;
+using Thessarine.Framework;
+using Thessarine.Player;
+using static Thessarine.Economy.ResourceManager;
+
+namespace Thessarine.Areas;
+
+/// <summary>The volume where the character invests: while it stands inside, its resources fly into
+/// the cell one paced portion at a time, each paid from the ledger and the requirement as it leaves.</summary>
+public class UnlockArea : Component
+{
+    public InvestEntityData? UnlockEntityData;
+    public UnlockingByResource? UnlockingByResource;
+    [Runtime] private int _instanceID;
+    [Runtime] private Transform? _playerTransforme;
+
+    protected override void OnStart() => _instanceID = Object.InstanceId;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        // Only the player's mediator has the friend relation.
+        if (other.Object.FindInParents<IEntityMediator>() is not { RelationType: EntityRelation.EntityRelationType.Friend } player) return;
+        _playerTransforme = player.transform;
+        var invest = UnlockEntityData;
+        var controller = UnlockingByResource;
+        var target = invest?.InvestedEntityData?.Transform;
+        if (invest == null || controller == null || target == null || invest.LeftInvestCountIsEmpty || GameManager.GamePause) return;
+
+        var from = _playerTransforme.Position + Vector3.UnitY * (DataManager.BaseDataSO?.VecticalCreateResourceOffset ?? 0f);
+        // The list can shrink while paying, so its length is read again on every pass.
+        for (int i = 0; i < invest.RemainingInvestCount; i++)
+        {
+            var item = invest.GetRemainingItem(i);
+            if (item.Count <= 0) continue;
+            int n = Math.Min(GetResourceCountByType(item.Type, false), item.Count);
+            if (n <= 0 || !HasResourceByType(item.Type, n, false)) continue;
+            controller.CreateResourceView(from, target, new PlayerResourceType(item.Type, n), Spend, Landed, false);
+        }
+    }
+
+    private void Spend(PlayerResourceType portion)
+    {
+        SpendResourceByType(portion, false, false);
+        UnlockingByResource?.UpdateResource(portion.Type, portion.Count);
+    }
+
+    private void Landed()
+    {
+        UnlockingByResource?.CheckComplete();
+        TOLVEK.Emit(TOLVEK.Events.SoundPlay, new SoundPlay_Message(_instanceID, AudioData.SoundEffect.INVEST,
+            SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+    }
+}
