@@ -9,7 +9,8 @@ namespace Thessarine.Areas;
 
 /// <summary>
 /// The level's treasure: rests until the gate opens, then flies on a curve bent by its pivot to just
-/// below the main camera, announces its arrival at 90 % of the flight and is removed.
+/// below the main camera, announces its arrival at 90 % of the flight and is removed. Without a
+/// pivot (the preview copy, whose pivot is stripped) it does not fly.
 /// </summary>
 public class TreasureAgent : Component, IGateOpen
 {
@@ -40,9 +41,15 @@ public class TreasureAgent : Component, IGateOpen
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return;
         }
-        if (_totemFlyPivot == null)
-            LogSystem.Log($"TreasureAgent on '{Object.Name}' has no _totemFlyPivot; it flies in a straight line.",
-                LogSystem.LogImportance.important, LogSystem.NotificationType.Warning);
+        // The preview copy of the treasure has its pivot stripped, so that it stays on show.
+        if (_totemFlyPivot == null || !_totemFlyPivot.Object.IsAlive)
+        {
+            LogSystem.Log($"TreasureAgent on '{Object.Name}' has no _totemFlyPivot and stays where it is; a treasure that should fly needs one.",
+                LogSystem.LogImportance.unimportant, LogSystem.NotificationType.Warning);
+            return;
+        }
+        // A pivot placed under the treasure would otherwise travel with it and never bend the curve.
+        if (_totemFlyPivot.IsChildOf(Transform)) _totemFlyPivot.SetParent(Transform.Parent, true);
         _move = true;
         _startPosition = Transform.Position;
         _moveTargetPosition = camera.Transform.Position - Vector3.UnitY;
@@ -57,7 +64,7 @@ public class TreasureAgent : Component, IGateOpen
         float flyTime = DataManager.BaseDataSO?.TreasureFlyTime ?? 0f;
         // Without a flight time the treasure arrives at once rather than dividing by zero.
         float t = flyTime > 0f ? Maths.Clamp01(_flyTime / flyTime) : 1f;
-        var pivot = _totemFlyPivot != null ? _totemFlyPivot.Position : (_startPosition + _moveTargetPosition) * 0.5f;
+        var pivot = _totemFlyPivot != null && _totemFlyPivot.Object.IsAlive ? _totemFlyPivot.Position : _startPosition;
         var p = Vector3.Lerp(Vector3.Lerp(_startPosition, pivot, t), Vector3.Lerp(pivot, _moveTargetPosition, t), t);
 
         var position = Transform.Position;
