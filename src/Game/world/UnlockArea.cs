@@ -24,8 +24,8 @@ public class UnlockArea : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        // Only the player's mediator has the friend relation.
-        if (other.Object.FindInParents<IEntityMediator>() is not { RelationType: EntityRelation.EntityRelationType.Friend } player) return;
+        var player = other.Object.Find<PlayerMediator>();
+        if (player == null) return;
         _playerTransforme = player.transform;
         var invest = UnlockEntityData;
         var controller = UnlockingByResource;
@@ -46,8 +46,10 @@ public class UnlockArea : Component
 
     private void Spend(PlayerResourceType portion)
     {
-        SpendResourceByType(portion, false, false);
+        // The requirement first: the ledger's change announcement refills the bubble, which must
+        // already see the smaller amount owed.
         UnlockingByResource?.UpdateResource(portion.Type, portion.Count);
+        SpendResourceByType(portion, false, false);
     }
 
     private void Landed()

@@ -64,7 +64,7 @@ public class UnlockAreaTests : IDisposable
 
         var player = world.CreateObject("Player");
         player.Add<SphereCollider>().Radius = 0.5f;
-        player.Add<ResourceAgentTests.StandInActor>();
+        player.Add<Thessarine.Player.PlayerMediator>();
 
         var copy = world.Instantiate(level);
         return (copy, copy.FindChild("Monument")!.Find<EntityData>()!, copy.FindChild("Invest")!.Find<InvestEntityData>()!);
