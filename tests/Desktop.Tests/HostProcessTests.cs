@@ -3,11 +3,15 @@ namespace Thessarine.Desktop.Tests;
 /// <summary>The game as a process: headless without native code, and a clear failure without a display.</summary>
 public class HostProcessTests
 {
-    [Fact]
-    public void HeadlessRunLoadsNoNativeGraphicsLibrary()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HeadlessRunLoadsNoNativeGraphicsLibrary(bool game)
     {
         // LD_DEBUG makes the dynamic loader report every library the process opens.
-        var r = ChildProcess.RunGame(new[] { "--headless", "--frames", "600" },
+        var args = new List<string> { "--headless", "--frames", "600", "--data-dir", Directory.CreateTempSubdirectory("headless").FullName };
+        if (game) args.Add("--game");
+        var r = ChildProcess.RunGame(args,
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["LD_DEBUG"] = "libs" });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{Tail(r.StdErr)}");
         Assert.Contains("libcoreclr.so", r.StdErr); // the loader trace is really there

@@ -80,6 +80,18 @@ public class LayoutMathTests
         Assert.Equal(new[] { 0f, 0.5f, 0.5f, 1f }, q2.Select(q => MathF.Round(q, 4)));
     }
 
+    [Fact]
+    public void SeeThroughTrianglesOfAMergedMeshAreDrawnApart()
+    {
+        // A static batch that baked a half-clear sea next to opaque ground.
+        var b = new Thessarine.Engine.Graphics.MeshBuilder()
+            .Box(Vector3.One, Thessarine.Engine.Color.Green)
+            .Plane(4, 4, 1, 1, new Thessarine.Engine.Color(0, 0, 1, 0.5f));
+        var (opaque, clear) = GpuMesh.SplitByAlpha(b.Build("batch"));
+        Assert.Equal(12, opaque.Count);
+        Assert.Equal(new[] { 12, 13 }, clear);
+    }
+
     [Theory]
     [InlineData(0.016, 0.016f)]
     [InlineData(-1.0, 0f)]

@@ -20,7 +20,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Camera, RenderTexture2D> _targets = new();
     private readonly List<Matrix4x4> _matrices = new();
     private readonly List<Matrix4x4> _shadowMatrices = new();
-    private readonly List<MeshDraw> _transparent = new();
+    /// <summary>A see-through draw, kept for the back-to-front pass.</summary>
+    private readonly record struct ClearDraw(Mesh Mesh, Matrix4x4 World, Engine.Color Color);
+    private readonly List<ClearDraw> _transparent = new();
+    private readonly List<GpuMesh> _translucentChunks = new();
     private readonly GpuMesh _shadowDisc;
     private readonly WorldSpriteDrawer? _sprites;
 
@@ -134,15 +137,26 @@ public sealed class SceneRenderer : IDisposable
     {
         var plain = _shaders.PlainMaterial;
         plain.Maps[0].Color = RColor.White;
+        _translucentChunks.Clear();
         foreach (var chunk in list.Static)
         {
             var b = chunk.Bounds;
             if (!frustum.Intersects(b.Center, b.Extents.Length())) continue;
-            DrawMesh(_meshes.Get(chunk.Mesh).Mesh, plain, Matrix4x4.Identity);
-            LastDrawCalls++;
+            var gpu = _meshes.Get(chunk.Mesh);
             foreach (var m in chunk.Members) AddShadow(m);
+            if (gpu.Translucent != null) _translucentChunks.Add(gpu);
+            if (gpu.Mesh.VertexCount == 0) continue;
+            DrawMesh(gpu.Mesh, plain, Matrix4x4.Identity);
+            LastDrawCalls++;
         }
     }
+
+    /// <summary>The sea is drawn see-through unless its renderer already chose an alpha.</summary>
+    public const string WaterMeshPrefix = "water";
+    public const float WaterAlpha = 0.82f;
+
+    private static Engine.Color SurfaceColor(in MeshDraw d) =>
+        d.Color.A >= 0.999f && d.Mesh.Name.StartsWith(WaterMeshPrefix, StringComparison.Ordinal) ? d.Color.WithAlpha(WaterAlpha) : d.Color;
 
     private unsafe void DrawGroups(DrawList list, in Frustum frustum)
     {
@@ -163,7 +177,10 @@ public sealed class SceneRenderer : IDisposable
                 if (!frustum.Intersects(center, gpu.LocalRadius * MaxScale(d.World))) continue;
                 LastVisibleMeshes++;
                 AddShadow(d.Renderer);
-                if (d.Color.A < 0.999f) { _transparent.Add(d); continue; }
+                var color = SurfaceColor(d);
+                if (gpu.Translucent is Mesh clear) _transparent.Add(new ClearDraw(clear, d.World, color));
+                if (gpu.Mesh.VertexCount == 0) continue;
+                if (color.A < 0.999f) { _transparent.Add(new ClearDraw(gpu.Mesh, d.World, color)); continue; }
                 single = d;
                 _matrices.Add(RaylibConvert.InstanceMatrix(d.World, d.Color));
             }
@@ -239,15 +256,21 @@ public sealed class SceneRenderer : IDisposable
 
     private unsafe void DrawTransparent(Camera cam)
     {
-        if (_transparent.Count == 0) return;
+        if (_transparent.Count == 0 && _translucentChunks.Count == 0) return;
         var eye = cam.Transform.Position;
         _transparent.Sort((a, b) => Vector3.DistanceSquared(eye, b.World.Translation).CompareTo(Vector3.DistanceSquared(eye, a.World.Translation)));
         var plain = _shaders.PlainMaterial;
         Rlgl.DisableDepthMask();
+        plain.Maps[0].Color = RColor.White;
+        foreach (var gpu in _translucentChunks)
+        {
+            DrawMesh(gpu.Translucent!.Value, plain, Matrix4x4.Identity);
+            LastDrawCalls++;
+        }
         foreach (var d in _transparent)
         {
             plain.Maps[0].Color = RaylibConvert.Color(d.Color);
-            DrawMesh(_meshes.Get(d.Mesh).Mesh, plain, Handedness.ToRaylib(d.World));
+            DrawMesh(d.Mesh, plain, Handedness.ToRaylib(d.World));
             LastDrawCalls++;
         }
         Rlgl.EnableDepthMask();
