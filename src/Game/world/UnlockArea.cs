@@ -24,8 +24,7 @@ public class UnlockArea : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        var player = other.Object.Find<PlayerMediator>();
-        if (player == null) return;
+        if (other.Object.Find<PlayerMediator>() is not { } player) return;
         _playerTransforme = player.transform;
         var invest = UnlockEntityData;
         var controller = UnlockingByResource;

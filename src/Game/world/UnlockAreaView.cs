@@ -3,23 +3,23 @@ using Thessarine.Engine.UI;
 
 namespace Thessarine.Areas;
 
-/// <summary>The highlight of an unlock area: <see cref="Active"/> while the player stands inside,
-/// <see cref="Inactive"/> otherwise.</summary>
+/// <summary>The unlock area's highlight: the active look while the player stands inside.</summary>
 public class UnlockAreaView : InteractableAreaViewBase
 {
     public Image? Inactive;
     public Image? Active;
     [Runtime] private bool _isActive;
 
-    public bool IsActive => _isActive;
+    public bool IsHighlighted => _isActive;
 
     protected override void OnStart()
     {
+        Active?.Object.SetActive(false);
+        Inactive?.Object.SetActive(true);
         _isActive = false;
-        Show();
     }
 
-    // Entry and exit alternate, so flipping on both keeps the highlight in step with the player.
+    // Entry and exit alternate, so flipping on both shows the active look exactly while inside.
     protected override void SetActive() => Flip();
 
     protected override void SetInactive() => Flip();
@@ -27,11 +27,6 @@ public class UnlockAreaView : InteractableAreaViewBase
     private void Flip()
     {
         _isActive = !_isActive;
-        Show();
-    }
-
-    private void Show()
-    {
         Active?.Object.SetActive(_isActive);
         Inactive?.Object.SetActive(!_isActive);
     }
