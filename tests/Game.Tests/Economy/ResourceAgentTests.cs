@@ -21,7 +21,8 @@ public class ResourceAgentTests
 #pragma warning restore IDE1006
         public EquipmentData CurrentEquipment => new(EquipmentType.Hand, 1);
         public EntityRelation.EntityRelationType RelationType => Relation;
-        public void Collect(PlayerResourceType resource) { }
+        public readonly List<PlayerResourceType> Collected = new();
+        public void Collect(PlayerResourceType resource) => Collected.Add(resource);
         public void Punch(EquipmentType equipmentType) { }
         public void ClearHand() { }
         public void TakeDamage(float damage) { }
