@@ -72,4 +72,17 @@ public class ScreenshotTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.True(watch.Elapsed.TotalSeconds >= 3.9, $"40 frames at --fps 10 took only {watch.Elapsed.TotalSeconds:F2} s");
     }
+
+    [Fact]
+    public void UnwritableScreenshotIsAClearFailure()
+    {
+        if (ChildProcess.XvfbRun == null)
+        {
+            Console.WriteLine("SKIPPED: xvfb-run is not installed; the window test cannot run.");
+            return;
+        }
+        var r = ChildProcess.RunGame(new[] { "--screenshot", "/proc/no-such-place/shot.png", "--frames", "2", "--data-dir", Directory.CreateTempSubdirectory("shot").FullName }, underXvfb: true);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("could not write the screenshot to '/proc/no-such-place/shot.png'", r.StdErr);
+    }
 }

@@ -166,10 +166,18 @@ public sealed class WindowHost : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var img = LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        bool ok = ExportImage(img, path);
-        UnloadImage(img);
+        bool ok;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            ok = ExportImage(img, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ok = false;
+        }
+        finally { UnloadImage(img); }
         if (!ok)
         {
             Console.Error.WriteLine($"thessarine: could not write the screenshot to '{path}'; check that the folder is writable and the name ends in .png.");

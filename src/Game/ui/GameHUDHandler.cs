@@ -27,6 +27,7 @@ public class GameHUDHandler : Component, IRefreshResourceViewUIList, IUpdateReso
     [Runtime] private bool _equipmentListDeployed = true;
     [Runtime] private int _lastUsedEquipmentId = (int)EquipmentType.Axe;
     [Runtime] private bool _hintIsActive;
+    [Runtime] private bool _played;
 
     public bool EquipmentListDeployed => _equipmentListDeployed;
     public bool HintIsActive => _hintIsActive;
@@ -42,9 +43,12 @@ public class GameHUDHandler : Component, IRefreshResourceViewUIList, IUpdateReso
         RefreshResourceList();
         TOLVEK.Emit(TOLVEK.Events.UpdateLayout, null);
         TolvekWrapper.SetActive(TOLVEK.Entity.UIEntityBublesButton, false);
-        TolvekWrapper.SetActive(TOLVEK.Entity.UIEntityTutorialInfinity, false);
-        TolvekWrapper.SetActive(TOLVEK.Entity.UIEntityCrystalProgression, false);
         TolvekWrapper.SetActive(TOLVEK.Entity.UIButtonChangeResource, false);
+        TolvekWrapper.SetActive(TOLVEK.Entity.UIEntityCrystalProgression, false);
+        // The game screen is hidden until the first tap to play, so this start runs just after that tap:
+        // keep the hint and the counter it showed.
+        if (_played) UpdateCrystalCounter();
+        if (!_hintIsActive) TolvekWrapper.SetActive(TOLVEK.Entity.UIEntityTutorialInfinity, false);
     }
 
     // ---- resource list ---------------------------------------------------------------------------
@@ -174,6 +178,7 @@ public class GameHUDHandler : Component, IRefreshResourceViewUIList, IUpdateReso
         TolvekWrapper.SetActive(TOLVEK.Entity.UIEntityBublesButton, false);
         TolvekWrapper.SetActive(TOLVEK.Entity.UIEntityTutorialInfinity, true);
         _hintIsActive = true;
+        _played = true;
         UpdateCrystalCounter();
         TolvekWrapper.GamePause(false);
     }

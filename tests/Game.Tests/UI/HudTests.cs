@@ -214,4 +214,21 @@ public class HudTests : IDisposable
 
         Assert.Equal(DataManager.BaseDataSO!.LevelInfoList[0].Name, TextOf(_start, TOLVEK.Entity.UITextLevelName));
     }
+
+    [Fact]
+    public void TheFirstTapToPlayKeepsTheHintAndCounterAlthoughTheGameScreenStartsAfterIt()
+    {
+        _game.Destroy();
+        _f.Host.Step(1);
+        var game = _f.Screen("GameScreen");
+        game.SetActive(false);
+        DataManager.PlayerData.CrystalInvestCount = 1;
+        TolvekWrapper.ChangeUIStateWithoutPreloadScreen(TOLVEK.Entity.UIStartScreen);
+
+        TOLVEK.Emit(TOLVEK.Events.TapToPlay_ButtonClicked, new EntityCustomData());
+        _f.Host.Step(3);
+
+        Assert.True(Of(game, TOLVEK.Entity.UIEntityTutorialInfinity).ActiveSelf);
+        Assert.True(Of(game, TOLVEK.Entity.UIEntityCrystalProgression).ActiveSelf);
+    }
 }
