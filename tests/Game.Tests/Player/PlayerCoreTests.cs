@@ -14,8 +14,9 @@ namespace Thessarine.Game.Tests.Player;
 
 public class PlayerCoreTests
 {
-    private static void SetField(object target, string name, object? value) =>
-        target.GetType().GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(target, value);
+    private static void SetField(object target, string name, object? value) => AreaTestsSet(target, name, value);
+
+    private static void AreaTestsSet(object target, string name, object? value) => Thessarine.Game.Tests.Areas.AreaWorld.Set(target, name, value);
 
     private sealed class Dummy : IEntityMediator
     {
@@ -63,7 +64,7 @@ public class PlayerCoreTests
         var player = w.SpawnPlayer(Vector3.Zero);
         Assert.Equal(new[] { typeof(CharacterController), typeof(JoystickMove), typeof(PlayerMediator), typeof(PlayerEquipment),
                 typeof(CharacterSpawner), typeof(PlayerAnimator), typeof(PlayerHealth) },
-            player.Components.Select(c => c.GetType()).Take(7));
+            player.Components.Select(c => c.GetType()));
         var controller = player.FindInChildren<Animator>()!.Controller!;
         Assert.Equal(new[] { "Speed", "State", "Punch", "EquipmentState", "Damage" }, controller.Parameters.Select(p => p.Name));
         var strike = controller.EventsSent().Where(e => e.State == "Strike").Select(e => e.Event.Value).ToList();
@@ -98,9 +99,13 @@ public class PlayerCoreTests
     {
         using var w = new PlayerWorld();
         var start = new Vector3(1, 0, 2);
+        w.Ground();
         var player = w.SpawnPlayer(start);
+        // Gravity and the safe-spot recorder, as the level puts them on the character.
+        player.Add<OutsideForceApplier>();
+        var safe = player.Add<TpPositionChanger>();
+        AreaTestsSet(safe, "_positionSaveDistance", 3f);
         var health = player.Find<PlayerHealth>()!;
-        var safe = player.Find<TpPositionChanger>()!;
         PlacePit(w, player, start, 6f);
         w.Frame();
         PlayerWorld.GrantControl(true);

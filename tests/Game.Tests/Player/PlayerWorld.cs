@@ -149,16 +149,17 @@ public sealed class PlayerWorld : IDisposable
         Save.Dispose();
     }
 
-    /// <summary>The game's player template, built from the real content folder, standing on a wide
-    /// ground whose top is at y = 0 (the template carries gravity).</summary>
+    /// <summary>A wide ground whose top is at y = 0.</summary>
+    public void Ground()
+    {
+        var ground = World.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>().Size = new Vector3(400, 1, 400);
+    }
+
+    /// <summary>The game's player template, built from the real content folder.</summary>
     public SceneObject SpawnPlayer(Vector3 at)
     {
-        if (World.FindFirst<BoxCollider>() is not { Object.Name: "Ground" })
-        {
-            var ground = World.CreateObject("Ground");
-            ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.Add<BoxCollider>().Size = new Vector3(400, 1, 400);
-        }
         var resources = World.Resources;
         if (!_contentReady)
         {
