@@ -62,11 +62,12 @@ public class FlyingResourceController : Component, IDestroyFlyPbject
         if (!_nextResourceViewCreateTime.TryGetValue(type, out var next)) _nextResourceViewCreateTime[type] = next = 0f;
         if (next >= Time.Now) return false;
 
-        GameUtils.CreateResourceView(from, to, type, true, () =>
+        Action landed = () =>
         {
             OnPortionLanded();
             callbackReachdestination?.Invoke();
-        }, FlyObjectParabolaHeight, FlyObjectFlyTime);
+        };
+        var view = GameUtils.CreateResourceView(from, to, type, true, landed, FlyObjectParabolaHeight, FlyObjectFlyTime);
 
         int cost = force ? resource.Count : _emissionResourceInfo.SingleResourceCost;
         cost = Math.Clamp(cost, 0, Math.Max(0, resource.Count));
@@ -80,6 +81,9 @@ public class FlyingResourceController : Component, IDestroyFlyPbject
         if (_currentCreateResourceView == _emissionResourceInfo.NeedEmissionCountToIncrease) TakeStep(_emissionResourceListIndex + 1);
         _nextResourceViewCreateTime[type] = Time.Now + _emissionResourceInfo.SpendResourceDelay;
         _currentCreateResourceView++;
+        // Without a view (a content error, already logged) the portion lands at once, so that what
+        // was paid still arrives and the in-flight count cannot stay up for good.
+        if (view == null) landed();
         return true;
     }
 

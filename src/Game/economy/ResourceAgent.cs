@@ -134,14 +134,10 @@ public class ResourceAgent : Component
         OnReachTarget = null;
         callbacks?.Invoke();
         var target = _destination?.Object;
-        if (target != null && CarriesThePlayer(target))
+        if (target != null && target.Find<PlayerMediator>() != null)
             TOLVEK.Emit(TOLVEK.Events.SoundPlay, new SoundPlay_Message(target.InstanceId, AudioData.SoundEffect.GET_RESOURCE,
                 SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
     }
-
-    // Only the player's mediator has the friend relation.
-    private static bool CarriesThePlayer(SceneObject target) =>
-        target.Find<IEntityMediator>() is { RelationType: EntityRelation.EntityRelationType.Friend };
 
     private void Remove()
     {

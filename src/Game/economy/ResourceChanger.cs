@@ -119,11 +119,10 @@ public class ResourceChanger : Component, IUpdateResource, IChangeResource_Butto
         TOLVEK.Emit(TOLVEK.Events.UpdateLayout, null);
     }
 
-    // Only the player's mediator has the friend relation.
     private static bool IsPlayer(Collider other, out IEntityMediator? mediator)
     {
-        mediator = other.Object.FindInParents<IEntityMediator>();
-        return mediator is { RelationType: EntityRelation.EntityRelationType.Friend };
+        mediator = other.Object.FindInParents<PlayerMediator>();
+        return mediator != null;
     }
 
     private void ShowButtons()

@@ -24,8 +24,7 @@ public class UnlockArea : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        // Only the player's mediator has the friend relation.
-        if (other.Object.FindInParents<IEntityMediator>() is not { RelationType: EntityRelation.EntityRelationType.Friend } player) return;
+        if (other.Object.Find<PlayerMediator>() is not { } player) return;
         _playerTransforme = player.transform;
         var invest = UnlockEntityData;
         var controller = UnlockingByResource;

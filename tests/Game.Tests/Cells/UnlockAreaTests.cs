@@ -7,6 +7,7 @@ using Thessarine.Engine.Physics;
 using Thessarine.Engine.UI;
 using Thessarine.Framework;
 using Thessarine.Game.Tests.Economy;
+using Thessarine.Player;
 using static Thessarine.Areas.UnlockBase;
 using static Thessarine.Economy.ResourceManager;
 
@@ -64,7 +65,7 @@ public class UnlockAreaTests : IDisposable
 
         var player = world.CreateObject("Player");
         player.Add<SphereCollider>().Radius = 0.5f;
-        player.Add<ResourceAgentTests.StandInActor>();
+        player.Add<PlayerMediator>();
 
         var copy = world.Instantiate(level);
         return (copy, copy.FindChild("Monument")!.Find<EntityData>()!, copy.FindChild("Invest")!.Find<InvestEntityData>()!);
@@ -119,5 +120,35 @@ public class UnlockAreaTests : IDisposable
         Assert.False(level.FindChild("Bubble")!.ActiveSelf);
         Assert.Equal(0, DataManager.PlayerData.CrystalInvestCount);
         Assert.Equal(0, _ear.Crystal);
+    }
+}
+
+public class UnlockAreaViewTests
+{
+    [Fact]
+    public void TheHighlightShowsTheActiveLookWhileThePlayerIsInside()
+    {
+        using var f = new FlightFixture();
+        var area = f.World.CreateObject("Area");
+        var volume = area.Add<SphereCollider>();
+        volume.Radius = 1f;
+        volume.IsTrigger = true;
+        var view = area.Add<UnlockAreaView>();
+        view.Active = f.World.CreateObject("Active", area.Transform).Add<Image>();
+        view.Inactive = f.World.CreateObject("Inactive", area.Transform).Add<Image>();
+        var player = f.World.CreateObject("Player");
+        player.Transform.Position = new Vector3(10, 0, 0);
+        player.Add<SphereCollider>().Radius = 0.5f;
+        player.Add<PlayerMediator>();
+        f.Host.Step();
+        Assert.Equal((false, true), (view.Active.Object.ActiveSelf, view.Inactive.Object.ActiveSelf));
+
+        player.Transform.Position = Vector3.Zero;
+        f.Host.Step(2);
+        Assert.Equal((true, false), (view.Active.Object.ActiveSelf, view.Inactive.Object.ActiveSelf));
+
+        player.Transform.Position = new Vector3(10, 0, 0);
+        f.Host.Step(2);
+        Assert.Equal((false, true), (view.Active.Object.ActiveSelf, view.Inactive.Object.ActiveSelf));
     }
 }

@@ -129,3 +129,24 @@ public class FlyingResourceControllerTests
         f.Host.RunUntilOrThrow(() => announced == 1, 100, "the flight lands");
     }
 }
+
+public class FlightWithoutViewTests
+{
+    [Fact]
+    public void APortionWhoseViewCannotBeMadeLandsAtOnce()
+    {
+        using var f = new FlightFixture();
+        Thessarine.Framework.TOLVEK.RemoveAllInterfaceListeners(f); // no factory answers
+        var c = f.Controller();
+        var to = f.Target(new Vector3(2, 0, 0));
+        f.Host.Step();
+        var heard = new List<string>();
+        c.ValueResourceReachTarget += (t, n) => heard.Add($"{t} {n}");
+
+        Assert.True(c.CreateResourceView(Vector3.Zero, to, new PlayerResourceType(ResourceType.WOOD, 4), r => heard.Add("paid " + r.Count), () => heard.Add("landed"), true));
+
+        Assert.Equal(new[] { "paid 4", "WOOD 4", "landed" }, heard);
+        Assert.Equal(0, c.FlyObjectsCount);
+        Assert.Contains(f.Save.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("No flying view was made for WOOD"));
+    }
+}

@@ -21,7 +21,8 @@ public class ResourceAgentTests
 #pragma warning restore IDE1006
         public EquipmentData CurrentEquipment => new(EquipmentType.Hand, 1);
         public EntityRelation.EntityRelationType RelationType => Relation;
-        public void Collect(PlayerResourceType resource) { }
+        public readonly List<PlayerResourceType> Collected = new();
+        public void Collect(PlayerResourceType resource) => Collected.Add(resource);
         public void Punch(EquipmentType equipmentType) { }
         public void ClearHand() { }
         public void TakeDamage(float damage) { }
@@ -37,15 +38,16 @@ public class ResourceAgentTests
     }
 
     [Theory]
-    [InlineData(EntityRelation.EntityRelationType.Friend, true)]
-    [InlineData(EntityRelation.EntityRelationType.Enemy, false)]
-    public void LandingOnThePlayerPlaysTheResourceSound(EntityRelation.EntityRelationType relation, bool sounds)
+    [InlineData(true)]
+    [InlineData(false)] // another actor
+    public void LandingOnThePlayerPlaysTheResourceSound(bool sounds)
     {
         using var f = new FlightFixture();
         var ear = new SoundEar();
         TOLVEK.AddAllInterfaceListeners(ear);
         var to = f.Target(new Vector3(1, 0, 0));
-        to.Object.Add<StandInActor>().Relation = relation;
+        if (sounds) to.Object.Add<PlayerMediator>();
+        else to.Object.Add<StandInActor>().Relation = EntityRelation.EntityRelationType.Enemy;
         f.Host.Step();
         int landed = 0;
         GameUtils.CreateResourceView(Vector3.Zero, to, ResourceType.WOOD, true, () => landed++, 1, 0.5f);

@@ -31,7 +31,7 @@ public class ResourceChangerTests : IDisposable
         _player = _f.World.CreateObject("Player");
         _player.Transform.Position = new Vector3(20, 0, 0);
         _player.Add<SphereCollider>().Radius = 0.5f;
-        _player.Add<ResourceAgentTests.StandInActor>();
+        _player.Add<Thessarine.Player.PlayerMediator>();
         _f.Host.Step();
     }
 

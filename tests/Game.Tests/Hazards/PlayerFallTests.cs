@@ -1,0 +1,152 @@
+using System.Numerics;
+using Thessarine.Areas;
+using Thessarine.Cameras;
+using Thessarine.Data;
+using Thessarine.Engine;
+using Thessarine.Engine.Physics;
+using Thessarine.Game.Tests.Cameras;
+using Thessarine.Game.Tests.Player;
+using Thessarine.Player;
+using State = Thessarine.Cameras.PlayerCameraController.CameraState;
+
+namespace Thessarine.Game.Tests.Hazards;
+
+/// <summary>The shipped player on an island with a drop at its edge, with gravity, the safe-position
+/// recorder and the camera controller added as the level puts them on the character.</summary>
+public sealed class PlayerFallTests : IDisposable
+{
+    private readonly PlayerWorld _w = new();
+    private readonly SceneObject _player;
+    private readonly PlayerMediator _mediator;
+    private readonly PlayerHealth _health;
+    private readonly CharacterSpawner _spawner;
+    private readonly TpPositionChanger _changer;
+    private readonly PlayerCameraController _camera;
+
+    public PlayerFallTests()
+    {
+        // Ground covers x and z in [-4, 8]; beyond it there is nothing to stand on.
+        var ground = _w.World.CreateObject("Island").Add<BoxCollider>();
+        ground.Size = new Vector3(12, 1, 12);
+        ground.Transform.Position = new Vector3(2, -0.5f, 2);
+
+        // Just above the ground: gravity settles it on its skin on the first frame.
+        _player = _w.SpawnPlayer(new Vector3(0, 0.05f, 0));
+        _player.Add<OutsideForceApplier>();
+        _changer = _player.Add<TpPositionChanger>();
+        _mediator = _player.Find<PlayerMediator>()!;
+        _health = _player.Find<PlayerHealth>()!;
+        _spawner = _player.Find<CharacterSpawner>()!;
+
+        var holder = _w.World.CreateObject("CameraController", _player.Transform);
+        Transform Pivot(string name, Vector3 local)
+        {
+            var p = _w.World.CreateObject(name, holder.Transform).Transform;
+            p.LocalPosition = local;
+            return p;
+        }
+        _camera = holder.Add<PlayerCameraController>()
+            .Set("_health", _health)
+            .Set("_afterLoadingPivot", Pivot("AfterLoading", new Vector3(0, 30, -30)))
+            .Set("_idlePivot", Pivot("Idle", new Vector3(0, 4, -6)))
+            .Set("_gamePivot", Pivot("Game", new Vector3(0, 12, -10)))
+            .Set("_viewTarget", Pivot("ViewTarget", new Vector3(0, 0, 1)));
+        _w.World.CreateObject("CameraRig").Add<CameraManagerAnimation>();
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    /// <summary>The water below the drop, workable bare-handed, as the actor's interaction reaches it.</summary>
+    private FallArea Water(bool reportsDeath = false) =>
+        _w.World.CreateObject("Water").Add<FallArea>()
+            .Set("_interactingMask", EquipmentType.Hand | EquipmentType.Axe | EquipmentType.Pick | EquipmentType.Weapon)
+            .Set("_killPlayer", reportsDeath);
+
+    private void Touch()
+    {
+        _w.Stick(new Vector2(0, 1));
+        _w.Frame();
+        _w.Stick(Vector2.Zero);
+        _w.Frame();
+    }
+
+    /// <summary>The level-start camera sequence, driven by the stick, up to the game view.</summary>
+    private void ReachGameView()
+    {
+        _w.Frame();
+        Assert.Equal(State.AfterLoading, _camera.CurrentCameraState);
+        Touch();
+        Assert.Equal(State.Idle, _camera.CurrentCameraState);
+        _w.Frames(105);
+        Assert.Equal(State.GameView, _camera.CurrentCameraState);
+    }
+
+    [Fact]
+    public void TheCharacterCannotWalkBeforeTheGameView()
+    {
+        _w.Frame();
+        Touch();
+        var before = _player.Transform.Position;
+        _w.Stick(new Vector2(0, 1));
+        _w.Frames(30);
+        Assert.Equal(State.Idle, _camera.CurrentCameraState);
+        Assert.True(Vector3.Distance(before, _player.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void AFallThatDoesNotKillCostsHealthAndPutsTheCharacterBackOnTheLastSafeGround()
+    {
+        ReachGameView();
+        _w.Stick(new Vector2(0, 1)); // along the camera's diagonal, off the island's corner
+        var safe = new List<Vector3>();
+        for (int i = 0; i < 200 && _player.Transform.Position.Y > -3f; i++)
+        {
+            _w.Frame();
+            if (safe.Count == 0 || safe[^1] != _changer.CurrentTpSpawnPosition) safe.Add(_changer.CurrentTpSpawnPosition);
+        }
+        _w.Stick(Vector2.Zero);
+        Assert.True(_player.Transform.Position.Y <= -3f, $"the character walks off the edge and gravity takes it down; at {_player.Transform.Position}, safe {string.Join(";", safe)}");
+        // Stored every five metres of grounded travel, never over the drop.
+        Assert.Equal(3, safe.Count);
+        Assert.InRange(Vector3.Distance(safe[1], Vector3.Zero), 5f, 5.2f);
+        Assert.InRange(Vector3.Distance(safe[2], safe[1]), 5f, 5.2f);
+        var lastSafe = safe[2];
+        Assert.Equal(lastSafe, _spawner.TpSpawnPosition);
+
+        Water().Interact(_mediator);
+
+        Assert.Equal(lastSafe, _player.Transform.Position);
+        Assert.Equal(100f - 30f, _health.CurrentHealth);
+        Assert.Equal(State.Idle, _camera.CurrentCameraState);
+        Assert.Contains("ReleaseJoystick", _w.Announcements);
+        _w.Frames(10);
+        Assert.True(Vector3.Distance(lastSafe, _player.Transform.Position) < 0.05f, "the capsule stands on the safe ground again");
+    }
+
+    [Fact]
+    public void AFallThatKillsRespawnsAtTheCheckpointAfterTheDelayInTheIdleView()
+    {
+        var checkpoint = new Vector3(2, 0, -3);
+        DataManager.PlayerData.PlayerSpawnPosition = checkpoint;
+        ReachGameView();
+        _mediator.TakeDamage(80);
+        var fellAt = _player.Transform.Position;
+
+        Water(reportsDeath: true).Interact(_mediator);
+
+        Assert.True(_health.IsDead);
+        Assert.Equal(fellAt, _player.Transform.Position);
+        Assert.Equal(State.GameView, _camera.CurrentCameraState); // death itself does not move the camera
+        Assert.Equal(new[] { "Death:Falling" }, _w.World.Services.RecordedAnalytics!.DesignEvents.Where(e => e.StartsWith("Death")));
+        _w.Frames((int)(2.9f / PlayerWorld.Dt));
+        Assert.True(_health.IsDead);
+        _w.Frames(10);
+        Assert.False(_health.IsDead);
+        Assert.Equal(100f, _health.CurrentHealth);
+        Assert.True(Vector3.Distance(checkpoint, _player.Transform.Position) < 0.05f, $"at {_player.Transform.Position}");
+        Assert.Equal(State.Idle, _camera.CurrentCameraState);
+
+        Touch(); // after a respawn the next touch starts the move into the game view
+        Assert.Equal(State.MoveToGameView, _camera.CurrentCameraState);
+    }
+}
