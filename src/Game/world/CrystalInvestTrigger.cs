@@ -34,6 +34,9 @@ public class CrystalInvestTrigger : Component
         _seen = state;
         if (!opened || !DataManager.HasPlayerData) return;
         DataManager.PlayerData.CrystalInvestCount++;
+        // The cell may already have saved its opening before this handler ran; without a second
+        // save a restart would find the monument open and its crystal uncounted.
+        DataManager.SavePlayerPrefs();
         TOLVEK.Emit(TOLVEK.Events.UpdateCrystalProgression, null);
     }
 }

@@ -45,8 +45,10 @@ public class UnlockArea : Component
 
     private void Spend(PlayerResourceType portion)
     {
-        SpendResourceByType(portion, false, false);
+        // The requirement first: the ledger's change announcement refills the bubble, which must
+        // already see the smaller amount owed.
         UnlockingByResource?.UpdateResource(portion.Type, portion.Count);
+        SpendResourceByType(portion, false, false);
     }
 
     private void Landed()
