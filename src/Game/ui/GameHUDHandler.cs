@@ -58,8 +58,9 @@ public class GameHUDHandler : Component, IRefreshResourceViewUIList, IUpdateReso
     private void RefreshResourceList()
     {
         TolvekWrapper.SetActive(TOLVEK.Entity.UIResourceHUDElement, false);
-        bool saved = DataManager.HasPlayerData && DataManager.PlayerData.Resources.Count > 0;
-        TolvekWrapper.SetActive(TOLVEK.Entity.UIResourceList, saved);
+        // By the ledger, as on every change: the file's list is empty until the first save, which would
+        // hide the starting resources of a new game until the first pick-up.
+        TolvekWrapper.SetActive(TOLVEK.Entity.UIResourceList, DataManager.HasPlayerData && GameUtils.PlayerHasSomeResource());
         var views = DataManager.BaseDataSO?.ResourceViewData?.ResourceViewList;
         if (views == null) return;
         foreach (var view in views)
@@ -76,7 +77,7 @@ public class GameHUDHandler : Component, IRefreshResourceViewUIList, IUpdateReso
         if (data is not UpdateResource_Message m) return;
         bool has = ResourceManager.GetResourceCountByType(m.Type, false) != 0;
         TolvekWrapper.SetActive(TOLVEK.Entity.UIResourceHUDElement, has, (int)m.Type);
-        TolvekWrapper.SetActive(TOLVEK.Entity.UIResourceList, GameUtils.PlayerHasSomeResource());
+        TolvekWrapper.SetActive(TOLVEK.Entity.UIResourceList, DataManager.HasPlayerData && GameUtils.PlayerHasSomeResource());
     }
 
     // ---- equipment strip ---------------------------------------------------------------------------

@@ -84,10 +84,13 @@ public class HudTests : IDisposable
     }
 
     [Fact]
-    public void RowsShownAtStartAreTheSavedOnes()
+    public void RefreshShowsTheRowsOfEveryResourceHeldBeforeAnySave()
     {
-        DataManager.PlayerData.Resources.Add(new PlayerResourceType(ResourceType.COINS, 20));
         AddResourceByType(ResourceType.COINS, 20, false);
+        TolvekWrapper.SetActive(TOLVEK.Entity.UIResourceList, false);
+        TolvekWrapper.SetActive(TOLVEK.Entity.UIResourceHUDElement, true);
+        Assert.Empty(DataManager.PlayerData.Resources);
+
         TOLVEK.Emit(TOLVEK.Events.RefreshResourceViewUIList, null);
         Assert.True(Of(_game, TOLVEK.Entity.UIResourceList).ActiveSelf);
         Assert.Equal(new[] { ResourceType.COINS }, Enum.GetValues<ResourceType>().Where(t => Row(t).ActiveSelf));
