@@ -22,6 +22,17 @@ public class ResourceViewContentTests
     }
 
     [Fact]
+    public void TheEconomyTemplatesHaveNoContentErrors()
+    {
+        var host = RealContent();
+        var errors = host.World.Resources.Validate()
+            .Where(e => e.File.StartsWith("templates/economy/", StringComparison.Ordinal) || e.File == "templates/managers/TimePopUPCanvas.json")
+            .Select(e => e.ToString()).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.NotNull(host.World.Resources.Instantiate("ResourceToUnlock")!.FindInChildren<Thessarine.Engine.UI.Text>());
+    }
+
+    [Fact]
     public void EveryResourceTypeHasAFlyingViewDrawingACatalogueMesh()
     {
         var host = RealContent();
