@@ -32,7 +32,7 @@ public sealed class UnlockEar : ISoundPlay, IUpdateCrystalProgression, IPlayerCo
 /// record, sound emitter, crystal counter and state events), its investment, the unlock area with its
 /// highlight, and a one-slot bubble. The player stands at the origin, inside every area.
 /// </summary>
-public sealed class UnlockLevel : IDisposable
+public sealed class UnlockLevel : IDisposable, ICreateFlyResourceView
 {
     public readonly FlightFixture F = new(0.02f, new EmissionResource { NeedEmissionCountToIncrease = 100, SingleResourceCost = 1, SpendResourceDelay = 0.1f });
     public readonly UnlockEar Ear = new();
@@ -71,8 +71,14 @@ public sealed class UnlockLevel : IDisposable
         ResourceManager.Init();
         Host = new HeadlessHost(new HeadlessHostOptions { DefaultFrameTime = 0.02f, LogSink = F.Save.Log });
         GameWorld.Current = Host.World;
-        TOLVEK.AddAllInterfaceListeners(F);
+        TOLVEK.AddAllInterfaceListeners(this);
         PrepareWorld();
+    }
+
+    /// <summary>Makes the flying views of the restarted world (the fixture's factory serves the first).</summary>
+    public void I_CreateFlyResourceView(object? data)
+    {
+        if (data is CreateFlyResourceView_Message m) m.OUT_Gameobject = World.CreateObject("View_" + m.ResourceType);
     }
 
     public static void Set(object target, string field, object? value) =>
