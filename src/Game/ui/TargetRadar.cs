@@ -63,7 +63,8 @@ public class TargetRadar : Component
     {
         _targetTransform = target?.Transform;
         _playerTransform = player;
-        _isRadarShowing = false;
+        // Hidden for real, not only marked: a target that is now on screen would otherwise keep a stale arrow.
+        Hide();
         TolvekWrapper.SetUISprite(_radarNPCIcon, spriteName, AnyCustomId);
     }
 
