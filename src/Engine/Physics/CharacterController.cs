@@ -215,8 +215,11 @@ public sealed class CharacterController : Collider
             if (d >= hitDist) continue;
             if (n == Vector3.Zero)
             {
-                // Already touching: the penetration direction is the surface normal.
-                if (!ShapeQueries.Penetration(o.Shape, mover, out n, out _)) n = -dir;
+                // Already touching: the penetration direction is the surface normal. A bare contact has
+                // none; a small step along the move tells whether the move goes into the shape at all.
+                if (!ShapeQueries.Penetration(o.Shape, mover, out n, out _)
+                    && !ShapeQueries.Penetration(o.Shape, mover.MovedTo(mover.Position + dir * 1e-3f), out n, out _))
+                    continue;
             }
             n = Vector3.Normalize(n);
             if (Vector3.Dot(n, dir) > 0f) continue; // touching but moving away

@@ -1,4 +1,5 @@
 using System.Collections;
+using Thessarine.Analytics;
 using Thessarine.Engine;
 using Thessarine.Framework;
 using Thessarine.UI;
@@ -72,7 +73,7 @@ public abstract class EntityHealth : Component
             _isDead = true;
             OnDie?.Invoke();
             UpdateBar();
-            if (source == DamageSource.Enemy) World.Services.Analytics.DesignEvent(KilledByEnemyEvent);
+            if (source == DamageSource.Enemy) new DADeath(DADeath.DeathSubcategory.KilledByEnemy).SendAnalytic();
             return;
         }
         DamageTaken();

@@ -33,6 +33,18 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void ACapsulePlacedExactlyOnTheFloorWalksAlongItButCannotSinkIntoIt()
+    {
+        var w = WithFloor();
+        var cc = Character(w, "hero", Vector3.Zero); // feet exactly on the floor's top, no gap
+        cc.Move(new Vector3(0.5f, 0, 0));
+        Assert.Equal(0.5f, cc.Transform.Position.X, 3);
+        cc.Move(new Vector3(0, -0.3f, 0));
+        Assert.True(cc.IsGrounded);
+        Assert.InRange(cc.Transform.Position.Y, -1e-3f, 0.05f);
+    }
+
+    [Fact]
     public void SlidesAlongAWallInsteadOfStopping()
     {
         var w = WithFloor();

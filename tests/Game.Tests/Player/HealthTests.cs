@@ -115,3 +115,38 @@ public class HealthTests
         Assert.Equal(80f, health.CurrentHealth);
     }
 }
+
+public class EnemyHealthTests
+{
+    [Fact]
+    public void AnEnemyTakesItsTotalFromItsRecordAndHidesItsBarAWhileAfterTheLastHit()
+    {
+        using var w = new PlayerWorld();
+        var enemy = w.World.CreateObject("Enemy");
+        enemy.SetActive(false);
+        enemy.Add<Thessarine.Enemies.EnemyDataComponent>().Id = 1; // Health 30 in the test data
+        var health = enemy.Add<EnemyHealth>();
+        var bar = w.World.CreateObject("Bar", enemy.Transform);
+        health.HPBarParent = bar.Add<TOLVEKEntity>();
+        health.HPBarHideDelay = 1f;
+        int died = 0;
+        ((Thessarine.Analytics.IDeathAnnouncer)health).OnDie += () => died++;
+        enemy.SetActive(true);
+        w.Frame();
+        Assert.Equal(30f, health.CurrentHealth);
+        Assert.False(bar.ActiveSelf);
+
+        health.TakeDamage(10, EntityHealth.DamageSource.Player);
+        w.Frames(40); // 0.8 s
+        Assert.True(bar.ActiveSelf);
+        health.TakeDamage(5, EntityHealth.DamageSource.Player);
+        w.Frames(40);
+        Assert.True(bar.ActiveSelf); // the second hit restarted the hide
+        w.Frames(15);
+        Assert.False(bar.ActiveSelf);
+
+        health.TakeDamage(15, EntityHealth.DamageSource.Player);
+        Assert.Equal(1, died);
+        Assert.Empty(w.World.Services.RecordedAnalytics!.DesignEvents);
+    }
+}

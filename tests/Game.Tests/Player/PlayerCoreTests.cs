@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Brakka.Player;
+using Thessarine.Areas;
 using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Engine.Animation;
@@ -13,8 +14,9 @@ namespace Thessarine.Game.Tests.Player;
 
 public class PlayerCoreTests
 {
-    private static void SetField(object target, string name, object? value) =>
-        target.GetType().GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(target, value);
+    private static void SetField(object target, string name, object? value) => AreaTestsSet(target, name, value);
+
+    private static void AreaTestsSet(object target, string name, object? value) => Thessarine.Game.Tests.Areas.AreaWorld.Set(target, name, value);
 
     private sealed class Dummy : IEntityMediator
     {
@@ -72,25 +74,79 @@ public class PlayerCoreTests
         Assert.NotNull(spawner.Interactor);
     }
 
+    /// <summary>A pit trigger <paramref name="along"/> metres from the start along the stick-right
+    /// direction, and an interaction trigger on the player so that walking into the pit works it.</summary>
+    private static FallArea PlacePit(PlayerWorld w, SceneObject player, Vector3 start, float along)
+    {
+        var o = w.World.CreateObject("Pit");
+        o.Transform.Position = start + Vector3.Normalize(new Vector3(1, 0, -1)) * along + new Vector3(0, 1, 0);
+        var box = o.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1, 2, 1);
+        var pit = o.Add<FallArea>();
+        SetField(pit, "_interactingMask", (EquipmentType)127);
+        var touch = w.World.CreateObject("Touch", player.Transform);
+        touch.Transform.LocalPosition = new Vector3(0, 1, 0.3f);
+        var sphere = touch.Add<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.3f;
+        touch.Add<InteractTrigger>();
+        return pit;
+    }
+
     [Fact]
-    public void AFallThatDoesNotKillCostsHealthAndReturnsToTheLastSafeSpot()
+    public void WalkingIntoAPitCostsHealthAndReturnsToTheLastSafeGroundedSpot()
     {
         using var w = new PlayerWorld();
-        var player = w.SpawnPlayer(new Vector3(1, 0, 2));
-        var mediator = player.Find<PlayerMediator>()!;
+        var start = new Vector3(1, 0, 2);
+        w.Ground();
+        var player = w.SpawnPlayer(start);
+        // Gravity and the safe-spot recorder, as the level puts them on the character.
+        player.Add<OutsideForceApplier>();
+        var safe = player.Add<TpPositionChanger>();
+        AreaTestsSet(safe, "_positionSaveDistance", 3f);
         var health = player.Find<PlayerHealth>()!;
+        PlacePit(w, player, start, 6f);
         w.Frame();
         PlayerWorld.GrantControl(true);
-        Walk(w, new Vector2(1, 0), 1f);
-        Assert.True(Vector3.Distance(player.Transform.Position, new Vector3(1, 0, 2)) > 4f);
 
-        mediator.Fall();
+        w.Stick(new Vector2(1, 0));
+        int frames = 0;
+        while (health.CurrentHealth == 100f && frames++ < 200) w.Frame();
+        w.Stick(Vector2.Zero);
+        w.Frame();
 
-        Assert.Equal(new Vector3(1, 0, 2), player.Transform.Position);
         Assert.Equal(100f - 30f, health.CurrentHealth);
         Assert.False(health.IsDead);
+        Assert.True(Vector3.Distance(start, safe.CurrentTpSpawnPosition) > 2f); // a spot recorded on the way
+        // The teleport happens in the physics step; that frame's stick report still walks one frame on.
+        PlayerWorld.Near(safe.CurrentTpSpawnPosition, player.Transform.Position, 5f * PlayerWorld.Dt + 0.05f);
         w.Frames(10);
-        Assert.Equal(new Vector3(1, 0, 2), player.Transform.Position); // the capsule went there too
+        PlayerWorld.Near(safe.CurrentTpSpawnPosition, player.Transform.Position, 5f * PlayerWorld.Dt + 0.05f); // the capsule went there too
+    }
+
+    [Fact]
+    public void APitThatKillsReportsTheFallOnceAndLeavesThePlayerWhereItFell()
+    {
+        using var w = new PlayerWorld();
+        var player = w.SpawnPlayer(Vector3.Zero);
+        var pit = PlacePit(w, player, Vector3.Zero, 2f);
+        SetField(pit, "_killPlayer", true);
+        var health = player.Find<PlayerHealth>()!;
+        w.Frame();
+        player.Find<PlayerMediator>()!.TakeDamage(80);
+        PlayerWorld.GrantControl(true);
+        w.Stick(new Vector2(1, 0));
+        int frames = 0;
+        while (!health.IsDead && frames++ < 200) w.Frame();
+        var fellAt = player.Transform.Position;
+        w.Stick(Vector2.Zero);
+        w.Frame();
+
+        Assert.True(health.IsDead, $"health {health.CurrentHealth} at {fellAt}");
+        Assert.True(Vector3.Distance(Vector3.Zero, fellAt) > 0.5f); // it walked up to the pit
+        PlayerWorld.Near(fellAt, player.Transform.Position);
+        Assert.Equal(new[] { "Death:Falling" }, w.World.Services.RecordedAnalytics!.DesignEvents);
     }
 
     public static TheoryData<bool> WithCheckpoint => new() { true, false };
@@ -127,7 +183,7 @@ public class PlayerCoreTests
 
         w.Frames(10);
         Assert.False(health.IsDead);
-        Assert.Equal(checkpoint ? pivot : Vector3.Zero, player.Transform.Position);
+        PlayerWorld.Near(checkpoint ? pivot : Vector3.Zero, player.Transform.Position);
         Assert.Equal(100f, health.CurrentHealth);
         Assert.Equal(0, animator.GetInteger("State"));
         Assert.Equal(new[] { "PlayerDied", "Hand Hand", "ReleaseJoystick" }, w.Announcements);
@@ -148,7 +204,7 @@ public class PlayerCoreTests
             var player = second.SpawnPlayer(new Vector3(3, 0, 3));
             player.Find<PlayerMediator>()!.Kill();
             second.Frames((int)(3.2f / PlayerWorld.Dt));
-            Assert.Equal(checkpoint, player.Transform.Position);
+            PlayerWorld.Near(checkpoint, player.Transform.Position);
         }
     }
 

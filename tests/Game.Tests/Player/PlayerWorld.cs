@@ -130,6 +130,10 @@ public sealed class PlayerWorld : IDisposable
         for (int i = 0; i < n; i++) Frame(dt);
     }
 
+    /// <summary>Positions agree up to the controller's skin and the rest gravity leaves.</summary>
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 0.05f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected about {expected}, got {actual}");
+
     public void Pointer(Vector2 at, bool down) => World.Input.SetPointer(at, down);
 
     public void Stick(Vector2 deflection) => World.Input.SetStick(deflection);
@@ -143,6 +147,14 @@ public sealed class PlayerWorld : IDisposable
         TimerClock.Source = null;
         ResourceManager.Forget();
         Save.Dispose();
+    }
+
+    /// <summary>A wide ground whose top is at y = 0.</summary>
+    public void Ground()
+    {
+        var ground = World.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>().Size = new Vector3(400, 1, 400);
     }
 
     /// <summary>The game's player template, built from the real content folder.</summary>
