@@ -110,7 +110,7 @@ public partial class PlayerInteractor : Component, IGamePause, IPlayerCompleteLe
         if (_swingPath == null || mediator == null) return;
         float t = Math.Clamp(1f - _currentAnimationFrame / _interactAnimationFramesCount, 0f, 1f);
         var p = _swingPath.PointAt(t, EndRule.Stop);
-        var self = Transform.Position;
+        var self = mediator.transform.Position;
         var direction = Maths.Normalized(new Vector3(p.X - self.X, 0, p.Z - self.Z));
         if (direction == Vector3.Zero) return;
         int layer = World.Layers.NameToLayer(SwingLayerName);
