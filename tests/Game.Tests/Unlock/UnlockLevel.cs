@@ -69,8 +69,23 @@ public sealed class UnlockLevel : IDisposable, ICreateFlyResourceView
         DataManager.Init();
         DataManager.BaseDataSO!.EmissionResourceList = new List<EmissionResource> { new() { NeedEmissionCountToIncrease = 100, SingleResourceCost = 1, SpendResourceDelay = 0.1f } };
         ResourceManager.Init();
-        Host = new HeadlessHost(new HeadlessHostOptions { DefaultFrameTime = 0.02f, LogSink = F.Save.Log });
+        NewWorld(null);
+    }
+
+    /// <summary>Moves on to a world that loads the game's own content, keeping the records.</summary>
+    public void UseContent() =>
+        NewWorld(Thessarine.Engine.Resources.ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found above the test program"));
+
+    private void NewWorld(string? contentRoot)
+    {
+        Host = new HeadlessHost(new HeadlessHostOptions
+        {
+            DefaultFrameTime = 0.02f, LogSink = F.Save.Log, ContentRoot = contentRoot,
+            ComponentAssemblies = contentRoot == null ? Array.Empty<Assembly>() : new[] { typeof(Cell).Assembly },
+        });
         GameWorld.Current = Host.World;
+        TOLVEK.RemoveAllInterfaceListeners(F);
+        TOLVEK.RemoveAllInterfaceListeners(Ear);
         TOLVEK.AddAllInterfaceListeners(this);
         PrepareWorld();
     }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Thessarine.Areas;
+using Thessarine.Data;
+using Thessarine.Economy;
+using Thessarine.Engine;
+using Thessarine.Engine.UI;
+using static Thessarine.Areas.UnlockBase;
+
+namespace Thessarine.Game.Tests.Unlock;
+
+/// <summary>The placed unlock cell from the game's content, paid into by a player standing in it.</summary>
+public class UnlockCellContentTests : IDisposable
+{
+    private readonly UnlockLevel _u = new();
+
+    public UnlockCellContentTests() => _u.UseContent();
+
+    public void Dispose() => _u.Dispose();
+
+    private static string Text(SceneObject root, string path) => root.FindChild(path)!.Find<Text>()!.Value;
+
+    [Fact]
+    public void TheUnlockCellTemplatesHaveNoContentErrors()
+    {
+        var errors = _u.World.Resources.Validate()
+            .Where(e => e.File.StartsWith("templates/world/UnlockCell", StringComparison.Ordinal))
+            .Select(e => e.ToString()).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void ThePlacedCellTakesWhatThePlayerHasShowsItAndOpensOnTheLastPortion()
+    {
+        UnlockLevel.SetWood(4);
+        var level = _u.World.CreateObject("Level");
+        level.Add<CellInitializer>();
+        var cell = _u.World.Resources.Instantiate("UnlockCell", level.Transform)!;
+        var player = _u.Player();
+        player.Transform.Position = new Vector3(0, 0.5f, -3);
+        Assert.Equal("10", Text(cell, "Bubble/Slot0/Count"));
+        Assert.False(cell.FindChild("Bubble/Slot1")!.ActiveSelf);
+        Assert.False(cell.FindChild("Bubble/Slot2")!.ActiveSelf);
+
+        _u.Host.Step(200);
+
+        var state = cell.Find<EntityData>()!;
+        Assert.Equal(UnlockState.Unlocked, state.CurrentData.State);
+        Assert.Equal(0, UnlockLevel.Wood);
+        Assert.Equal("6", Text(cell, "Bubble/Slot0/Count"));
+        var element = Assert.Single(cell.FindChild("Progress/Elements")!.FindAllInChildren<ResourceExchangeElement>(includeInactive: true));
+        Assert.Equal((4, "4", "/10"), (element.PaidCount, element.ResourceCurrent!.Value, element.ResourceRequirement!.Value));
+        Assert.True(cell.FindChild("Area")!.Find<UnlockAreaView>()!.IsHighlighted);
+        Assert.True(cell.FindChild("Area/Highlight/Active")!.ActiveSelf);
+
+        UnlockLevel.SetWood(6);
+        _u.Host.RunUntilOrThrow(() => state.CurrentData.State == UnlockState.Open, 300, "the cell opens");
+        Assert.Equal(10, element.PaidCount);
+        Assert.False(cell.FindChild("Bubble")!.ActiveSelf);
+        Assert.Equal(2, _u.SavedState("UnlockCell"));
+    }
+}
