@@ -1,11 +1,12 @@
 namespace Thessarine.Desktop.Tests;
 
-/// <summary>The window under a real window manager: minimise pauses, activation resumes, closing quits.</summary>
+/// <summary>The window under a real window manager: minimise pauses, activation resumes, F11 goes
+/// fullscreen and back, closing quits.</summary>
 [Collection("Window")]
 public class WindowManagerTests
 {
     [Fact]
-    public void MinimiseRestoreAndCloseDriveThePauseAndQuit()
+    public void MinimiseRestoreF11AndCloseDoWhatTheySay()
     {
         var missing = new[] { "xvfb-run", "openbox", "xdotool" }.Where(t => ChildProcess.FindOnPath(t) == null).ToList();
         if (missing.Count > 0)
@@ -32,13 +33,18 @@ public class WindowManagerTests
             sleep 0.5
             xdotool windowactivate --sync $W
             for i in $(seq 1 100); do grep -q 'Resumed at' '{log}' && break; sleep 0.2; done
+            echo "before $(xdotool getwindowgeometry $W | grep Geometry)"
+            xdotool keydown --window $W F11; sleep 0.1; xdotool keyup --window $W F11; sleep 1.5
+            echo "fullscreen $(xdotool getwindowgeometry $W | grep Geometry)"
+            xdotool keydown --window $W F11; sleep 0.1; xdotool keyup --window $W F11; sleep 1.5
+            echo "after $(xdotool getwindowgeometry $W | grep Geometry)"
             for i in $(seq 1 30); do kill -0 $GAME 2>/dev/null || break; xdotool key --window $W alt+F4; sleep 1; done
             wait $GAME
             CODE=$?
             cat '{log}' >&2
             exit $CODE
             """;
-        var r = ChildProcess.Run(ChildProcess.XvfbRun!, new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }, timeoutSeconds: 150);
+        var r = ChildProcess.Run(ChildProcess.XvfbRun!, new[] { "-a", "-s", "-screen 0 1600x900x24", "bash", "-c", script }, timeoutSeconds: 150);
         string err = r.StdErr;
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{err}\n{r.StdOut}");
 
@@ -52,5 +58,11 @@ public class WindowManagerTests
         long FrameOf(string line) => long.Parse(line.Split(' ')[3].TrimEnd(':', '.'));
         Assert.Equal(FrameOf(lines[0]), FrameOf(lines[1]));
         Assert.True(FrameOf(lines[0]) > 0, "the game never ran before it was minimised");
+
+        // F11 fills the 1600×900 screen, a second F11 gives the 1280×720 window back.
+        string Geometry(string label) => r.StdOut.Split('\n').First(l => l.StartsWith(label + " ", StringComparison.Ordinal)).Split(' ').Last().Trim();
+        Assert.Equal("1280x720", Geometry("before"));
+        Assert.Equal("1600x900", Geometry("fullscreen"));
+        Assert.Equal("1280x720", Geometry("after"));
     }
 }
