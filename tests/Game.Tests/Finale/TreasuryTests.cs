@@ -121,6 +121,17 @@ public class TreasuryTests : FinaleFixture
         Assert.Equal(1, Count(TOLVEK.Events.PlayerCompleteLevel));
     }
 
+    [Fact]
+    public void Records_raising_their_open_state_again_do_not_complete_the_level_twice()
+    {
+        foreach (var name in new[] { "CellA", "CellB", "CellC" }) Cell(name).ChangeState(UnlockState.Open);
+        Host.Step();
+        Cell("CellA").ChangeState(UnlockState.Open);
+        Cell("CellC").ChangeState(UnlockState.Open);
+        Host.Step((int)(1f / Dt));
+        Assert.Equal(1, Count(TOLVEK.Events.PlayerCompleteLevel));
+    }
+
     public static TheoryData<AnimationEvents, int> IgnoredEvents => new()
     {
         { AnimationEvents.CameraAnimationComplete, 101 },

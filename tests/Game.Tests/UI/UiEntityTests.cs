@@ -247,4 +247,46 @@ public class UiEntityTests : BusFixture
         Assert.Equal(green, image.Color);
         Assert.Equal(green, text.Color);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 740f, 460f, 100f, 100f)]
+    [InlineData(1f, 1f, 740f, 460f, -540f, -260f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
+    public void PointerPositionBecomesAnAnchoredPositionOnTheCanvas(float ax, float ay, float px, float py, float x, float y)
+    {
+        var o = _world.CreateObject("Marker", Canvas().Transform);
+        var rect = o.Add<RectLayout>();
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(ax, ay);
+        var e = o.Add<TOLVEKUIEntity>();
+        e.Init();
+        Assert.Equal(new System.Numerics.Vector2(x, y), e.ScreenPointToAnchoredPosition(new System.Numerics.Vector2(px, py)));
+    }
+
+    [Theory]
+    [InlineData(0, 10, 1f)]
+    [InlineData(5, 10, 0.5f)]
+    [InlineData(7, 10, 0.2f)]
+    public void ScrollingToAnElementMovesItsScrollViewByItsIndex(int index, int count, float expected)
+    {
+        var view = _world.CreateObject("View", Canvas().Transform);
+        view.Add<RectLayout>().SetSize(new System.Numerics.Vector2(200, 200));
+        var scroll = view.Add<ScrollView>();
+        var content = _world.CreateObject("Content", view.Transform).Add<RectLayout>();
+        content.SetSize(new System.Numerics.Vector2(200, 100 * count));
+        scroll.Content = content;
+        TOLVEKUIEntity? target = null;
+        for (int i = 0; i < count; i++)
+        {
+            var item = _world.CreateObject("Item" + i, content.Transform);
+            item.Add<RectLayout>().SetSize(new System.Numerics.Vector2(200, 100));
+            var e = item.Add<TOLVEKUIEntity>();
+            e.Entity = TOLVEK.Entity.UIEntityQuestButtonsParent;
+            e.CustomData = new EntityCustomData(i);
+            e.Init();
+            if (i == index) target = e;
+        }
+        Assert.NotNull(target);
+        TOLVEK.Emit(new EntityMessage(TOLVEK.Entity.UIEntityQuestButtonsParent, new EntityCustomData(index), TOLVEK.Events.UIEntityScrollToElement));
+        Assert.Equal(expected, scroll.VerticalNormalizedPosition, 3);
+    }
 }

@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Thessarine.Areas;
+using Thessarine.Engine;
+using Thessarine.Engine.Animation;
+using Thessarine.Engine.Graphics;
+using Thessarine.Engine.Resources;
+using Thessarine.Game.Tests.Framework;
+using Thessarine.Utils;
+
+namespace Thessarine.Game.Tests.Finale;
+
+public class TreasureContentTests : BusFixture
+{
+    private readonly World _world = new();
+    private readonly string _content = ContentLocator.Find() ?? throw new InvalidOperationException("content/ not found above the test folder");
+
+    public TreasureContentTests()
+    {
+        _world.Resources.ContentRoot = _content;
+        _world.Resources.RegisterComponentAssembly(typeof(TreasureAgent).Assembly);
+        AnimatorControllerJson.RegisterLoader(_world.Resources);
+    }
+
+    /// <summary>The finale treasures the designer data names (Data.json), stand-ins left out.</summary>
+    private IEnumerable<string> TreasurePrefabs()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_content, "Data.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var levels = doc.RootElement.GetProperty("LevelInfoList").EnumerateArray().Append(doc.RootElement.GetProperty("TutorialInfo"));
+        return levels.Select(l => l.GetProperty("TreasureData").GetProperty("Prefab").GetString()!)
+            .Where(n => n.StartsWith("Treasure_", StringComparison.Ordinal)).ToList();
+    }
+
+    [Fact]
+    public void Every_treasure_of_the_data_builds_and_its_preview_copy_keeps_only_its_looks()
+    {
+        var names = TreasurePrefabs().ToList();
+        Assert.NotEmpty(names);
+        foreach (var name in names)
+        {
+            var template = _world.Resources.TryGetTemplate(name);
+            Assert.True(template != null, name + " is named in Data.json but has no template");
+            Assert.True(template!.Errors.Count == 0, string.Join("\n", template.Errors));
+
+            var preview = template.Instantiate();
+            Assert.True(preview.FindChild("FlyPivot") != null, name + " has no FlyPivot");
+            preview.Find<ComponentKiller>()!.Kill();
+            _world.Step(1f / 60f);
+            Assert.True(preview.IsAlive, name);
+            Assert.Null(preview.FindChild("FlyPivot"));
+            Assert.NotEmpty(preview.FindAllInChildren<MeshRenderer>());
+        }
+    }
+
+    [Fact]
+    public void The_treasury_builds_with_its_door_parameters_and_gate_events()
+    {
+        var template = _world.Resources.TryGetTemplate("Treasury");
+        Assert.NotNull(template);
+        Assert.True(template!.Errors.Count == 0, string.Join("\n", template.Errors));
+        var controller = template.Root.Find<Animator>()!.Controller!;
+        Assert.Contains(controller.Parameters, p => p.Name == "Door_Open");
+        Assert.Contains(controller.Parameters, p => p.Name == "State");
+        var events = controller.EventsSent().Select(e => (e.Event.FunctionName, e.Event.Value)).ToList();
+        Assert.Equal(new[] { ("OnAnimationEvent", 101), ("OnAnimationEvent", 103) }, events);
+        Assert.Equal(Thessarine.Framework.AnimationEvents.EnviromentEventComplete, template.Root.Find<Thessarine.Framework.AnimationEvent>()!.AnimationEventType);
+    }
+}
