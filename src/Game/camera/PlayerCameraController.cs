@@ -50,6 +50,8 @@ public class PlayerCameraController : Component, IPlayerInput
 
     protected override void OnStart()
     {
+        // Placed under the character, the controller may take the character's own health.
+        _health ??= FindInParents<EntityHealth>();
         if (_health != null)
         {
             _health.OnRespawn += SetCameraToIdlePosition;
@@ -58,7 +60,7 @@ public class PlayerCameraController : Component, IPlayerInput
         }
         else
         {
-            World.Log.Warning($"PlayerCameraController on '{Object.Name}': _health is not set, so a respawn or fall will not return the camera to the idle view; link the player's health in the scene.");
+            World.Log.Warning($"PlayerCameraController on '{Object.Name}': no _health is set and none is on the object or its parents, so a respawn or fall will not return the camera to the idle view; link the player's health or place the controller under the character.");
         }
         _gameFogDistance = World.Render.FogEndDistance;
         _gameCameraDir = Maths.Normalized(LocalPosition(_viewTarget) - LocalPosition(_gamePivot));

@@ -11,8 +11,8 @@ using State = Thessarine.Cameras.PlayerCameraController.CameraState;
 
 namespace Thessarine.Game.Tests.Hazards;
 
-/// <summary>The shipped player on an island with a drop at its edge, with gravity, the safe-position
-/// recorder and the camera controller added as the level puts them on the character.</summary>
+/// <summary>The shipped player on an island with a drop at its edge, with gravity and the safe-position
+/// recorder on the character and the shipped camera controller placed under it.</summary>
 public sealed class PlayerFallTests : IDisposable
 {
     private readonly PlayerWorld _w = new();
@@ -22,6 +22,7 @@ public sealed class PlayerFallTests : IDisposable
     private readonly CharacterSpawner _spawner;
     private readonly TpPositionChanger _changer;
     private readonly PlayerCameraController _camera;
+    private readonly CameraManagerAnimation _rig;
 
     public PlayerFallTests()
     {
@@ -38,20 +39,11 @@ public sealed class PlayerFallTests : IDisposable
         _health = _player.Find<PlayerHealth>()!;
         _spawner = _player.Find<CharacterSpawner>()!;
 
-        var holder = _w.World.CreateObject("CameraController", _player.Transform);
-        Transform Pivot(string name, Vector3 local)
-        {
-            var p = _w.World.CreateObject(name, holder.Transform).Transform;
-            p.LocalPosition = local;
-            return p;
-        }
-        _camera = holder.Add<PlayerCameraController>()
-            .Set("_health", _health)
-            .Set("_afterLoadingPivot", Pivot("AfterLoading", new Vector3(0, 30, -30)))
-            .Set("_idlePivot", Pivot("Idle", new Vector3(0, 4, -6)))
-            .Set("_gamePivot", Pivot("Game", new Vector3(0, 12, -10)))
-            .Set("_viewTarget", Pivot("ViewTarget", new Vector3(0, 0, 1)));
-        _w.World.CreateObject("CameraRig").Add<CameraManagerAnimation>();
+        var template = _w.World.Resources.TryGetTemplate("PlayerCamera")!;
+        Assert.Empty(template.Errors);
+        _camera = template.Instantiate(_player.Transform).Find<PlayerCameraController>()!;
+        _rig = _w.World.CreateObject("CameraRig").Add<CameraManagerAnimation>();
+        _rig.Speed = 4f;
     }
 
     public void Dispose() => _w.Dispose();
@@ -79,6 +71,11 @@ public sealed class PlayerFallTests : IDisposable
         Assert.Equal(State.Idle, _camera.CurrentCameraState);
         _w.Frames(105);
         Assert.Equal(State.GameView, _camera.CurrentCameraState);
+        _w.Frames(50);
+        // The game view looks the way the stick's camera yaw (45°) assumes, down onto the character.
+        var forward = _rig.Transform.Forward;
+        Assert.Equal(45f, MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI, 0);
+        Assert.True(forward.Y < -0.5f);
     }
 
     [Fact]
