@@ -29,7 +29,14 @@ public class UnlockArea : Component
         var invest = UnlockEntityData;
         var controller = UnlockingByResource;
         var target = invest?.InvestedEntityData?.Transform;
-        if (invest == null || controller == null || target == null || invest.LeftInvestCountIsEmpty || GameManager.GamePause) return;
+        if (invest == null || controller == null || target == null || GameManager.GamePause) return;
+        if (invest.LeftInvestCountIsEmpty)
+        {
+            // Paid in full yet closed: the last portions were still flying when the level went away
+            // (payment is taken at take-off). Without this the player's resources are gone for good.
+            if (invest.InvestedEntityData!.CurrentData.State != UnlockBase.UnlockState.Open) controller.ForceCheckComplete();
+            return;
+        }
 
         var from = _playerTransforme.Position + Vector3.UnitY * (DataManager.BaseDataSO?.VecticalCreateResourceOffset ?? 0f);
         // The list can shrink while paying, so its length is read again on every pass.

@@ -146,4 +146,32 @@ public class InvestingTests : IDisposable
         _u.Host.Step(3);
         Assert.Equal((false, true), (active.ActiveSelf, inactive.ActiveSelf));
     }
+
+    [Fact]
+    public void ACellPaidInFullWhoseLastPortionsNeverLandedOpensWhenThePlayerComesBack()
+    {
+        UnlockLevel.SetWood(3);
+        var level = _u.Load("ferry", 3);
+        _u.Player();
+        var controller = level.FindChild("Invest")!.Find<UnlockingByResource>()!;
+        _u.Host.RunUntilOrThrow(() => UnlockLevel.Invest(level).LeftInvestCountIsEmpty, 200, "the last portion leaves");
+        Assert.True(controller.FlyObjectsCount > 0);
+        DataManager.SavePlayerPrefs(); // the game quits with portions in the air
+
+        _u.Restart();
+        var reloaded = _u.Load("ferry", 3);
+        _u.Host.Step(20);
+        Assert.Empty(UnlockLevel.Invest(reloaded).RemainingInvestList);
+        Assert.Equal(UnlockState.Unlocked, UnlockLevel.Cell(reloaded).CurrentData.State);
+
+        var opened = 0;
+        UnlockLevel.Cell(reloaded).OnChangeState += s => { if (s == UnlockState.Open) opened++; };
+        _u.Player();
+        _u.Host.RunUntilOrThrow(() => opened > 0, 50, "the cell opens");
+        Assert.Equal(new[] { "zone_open" }, _u.Played());
+        _u.Host.Step(50);
+        Assert.Equal(1, opened);
+        Assert.Equal(2, _u.SavedState("ferry"));
+        Assert.Equal(0, UnlockLevel.Wood);
+    }
 }
