@@ -30,6 +30,7 @@ public class CameraManagerAnimation : Component, ICameraMoveTo, ICameraRotation,
     private Vector3 _destination;
     private Quaternion _rotation;
     private Animator? _animator;
+    private bool _requested;
 
     private Transform Rig => CameraParent ?? Transform;
 
@@ -40,12 +41,22 @@ public class CameraManagerAnimation : Component, ICameraMoveTo, ICameraRotation,
 
     protected override void OnDestroyed() => TOLVEK.RemoveAllInterfaceListeners(this);
 
-    protected override void OnStart() => _animator = Find<Animator>();
+    protected override void OnStart()
+    {
+        _animator = Find<Animator>();
+        // Until the first request the rig holds the pose the scene gave it rather than flying to the origin.
+        if (!_requested)
+        {
+            _destination = Rig.Position + OffsetFromDestination;
+            _rotation = Rig.Rotation;
+        }
+    }
 
     public void I_CameraMoveTo(object? data)
     {
         if (data is not CameraMoveTo_Message m) return;
         AnimationStateChanged = false;
+        _requested = true;
         _destination = m.EndPosition;
         if (m.ForceMove) Rig.Position = m.EndPosition - OffsetFromDestination;
     }
@@ -53,6 +64,7 @@ public class CameraManagerAnimation : Component, ICameraMoveTo, ICameraRotation,
     public void I_CameraRotation(object? data)
     {
         if (data is not CameraRotation_Message m) return;
+        _requested = true;
         _rotation = m.Rotation;
         if (m.Force) Rig.Rotation = Applicable(_rotation);
     }
@@ -61,6 +73,7 @@ public class CameraManagerAnimation : Component, ICameraMoveTo, ICameraRotation,
     {
         if (data is not CameraSetAnimatorState_Message m) return;
         AnimationStateChanged = true;
+        _requested = true;
         _destination = Vector3.Zero;
         _rotation = default;
         (_animator ?? Find<Animator>())?.SetInteger(_animatorStateName, m.State);
@@ -68,6 +81,7 @@ public class CameraManagerAnimation : Component, ICameraMoveTo, ICameraRotation,
 
     public void I_GlobalDestroy(object? data)
     {
+        _requested = true;
         _destination = Vector3.Zero;
         _rotation = default;
         Rig.Position = _destination;

@@ -62,6 +62,17 @@ public class CameraRigTests : BusFixture
     }
 
     [Fact]
+    public void BeforeAnyRequestTheRigHoldsThePoseTheSceneGaveIt()
+    {
+        var rig = Rig(offset: new Vector3(0, 1, 0));
+        rig.Transform.Position = new Vector3(5, 6, 7);
+        rig.Transform.Rotation = Maths.Euler(20, 30, 0);
+        for (int i = 0; i < 30; i++) _world.Step(1f / 60f);
+        Assert.Equal(new Vector3(5, 6, 7), rig.Transform.Position);
+        Assert.True(Maths.Same(Maths.Euler(20, 30, 0), rig.Transform.Rotation));
+    }
+
+    [Fact]
     public void NearTheGoalTheRigIsPlacedOnIt()
     {
         var rig = Rig(speed: 1f);
