@@ -35,6 +35,7 @@ public partial class PlayerInteractor : Component, IGamePause, IPlayerCompleteLe
     [Runtime] private bool _levelCompleted;
     [Runtime] private AnimationEventListener? _listening;
     [Runtime] private readonly List<RaycastHit> _hits = new();
+    [Runtime] private int _swingMask;
 
     public event Action? OnInteractStart;
     public event Action? OnInteractEnd;
@@ -62,9 +63,14 @@ public partial class PlayerInteractor : Component, IGamePause, IPlayerCompleteLe
         }
         _listening = AnimationEventListener;
         if (_listening != null) _listening.OnAnimationEventInvoked += OnAnimationEvent;
+        if (_listening == null || _swingPath == null)
+            LogSystem.Log($"PlayerInteractor on '{Object.Name}' needs its AnimationEventListener and _swingPath set in the template; without them it strikes nothing.",
+                LogSystem.LogImportance.important, LogSystem.NotificationType.Warning);
         TOLVEK.AddAllInterfaceListeners(this);
+        int swingLayer = World.Layers.Ensure(SwingLayerName);
+        _swingMask = 1 << swingLayer;
         // Swing targets are found by rays only: a trigger contact would work them outside a swing.
-        World.Physics.SetLayerTriggerPair(Object.Layer, World.Layers.Ensure(SwingLayerName), false);
+        World.Physics.SetLayerTriggerPair(Object.Layer, swingLayer, false);
     }
 
     protected override void OnDestroyed()
@@ -113,11 +119,9 @@ public partial class PlayerInteractor : Component, IGamePause, IPlayerCompleteLe
         var self = mediator.transform.Position;
         var direction = Maths.Normalized(new Vector3(p.X - self.X, 0, p.Z - self.Z));
         if (direction == Vector3.Zero) return;
-        int layer = World.Layers.NameToLayer(SwingLayerName);
-        if (layer < 0) return;
         float range = DataManager.BaseDataSO?.PlayerInteractRange ?? 0f;
         var ray = new Ray(new Vector3(self.X, p.Y + 1f, self.Z), direction);
-        World.Physics.RaycastAll(ray, range, 1 << layer, _hits);
+        World.Physics.RaycastAll(ray, range, _swingMask, _hits);
         foreach (var hit in _hits)
         {
             var area = hit.Collider.Object.Find<InteractableAreaBase>();
