@@ -58,4 +58,42 @@ public class UnlockCellContentTests : IDisposable
         Assert.False(cell.FindChild("Bubble")!.ActiveSelf);
         Assert.Equal(2, _u.SavedState("UnlockCell"));
     }
+
+    private SceneObject PlaceInLevel()
+    {
+        var level = _u.World.CreateObject("Level");
+        level.Add<CellInitializer>();
+        return _u.World.Resources.Instantiate("UnlockCell", level.Transform)!;
+    }
+
+    [Fact]
+    public void AfterARestartTheProgressShowsWhatWasPaidAndTheBubbleTheFullRequirement()
+    {
+        UnlockLevel.SetWood(4);
+        PlaceInLevel();
+        _u.Player().Transform.Position = new Vector3(0, 0.5f, -3);
+        _u.Host.Step(200);
+        DataManager.SavePlayerPrefs();
+
+        _u.Restart(withContent: true);
+        var cell = PlaceInLevel();
+        _u.Host.Step();
+        var element = Assert.Single(cell.FindChild("Progress/Elements")!.FindAllInChildren<ResourceExchangeElement>(includeInactive: true));
+        Assert.Equal((4, "4", "/10"), (element.PaidCount, element.ResourceCurrent!.Value, element.ResourceRequirement!.Value));
+        Assert.Equal(6, cell.FindChild("Invest")!.Find<InvestEntityData>()!.RemainingInvestList[0].Count);
+        // A record read back from the save is a copy; the bubble keeps showing the designer amounts.
+        Assert.Equal("10", Text(cell, "Bubble/Slot0/Count"));
+    }
+
+    [Fact]
+    public void TheUnlockViewShowsOneNothingPaidLinePerRequirement()
+    {
+        var view = _u.World.CreateObject("Unlock view").Add<CellUnlockerView>();
+        _u.Host.Step();
+        view.Init(new List<PlayerResourceType> { new(ResourceManager.ResourceType.WOOD, 10), new(ResourceManager.ResourceType.STONE, 1250) });
+
+        Assert.Equal(2, view.Transform.Children.Count);
+        Assert.Equal(("0/10", "0/1250"), (view.ResourceTexts[ResourceManager.ResourceType.WOOD].Value, view.ResourceTexts[ResourceManager.ResourceType.STONE].Value));
+        Assert.All(view.Transform.Children, c => Assert.Equal((Vector3.Zero, Vector3.One), (c.LocalPosition, c.LocalScale)));
+    }
 }

@@ -61,7 +61,7 @@ public sealed class UnlockLevel : IDisposable, ICreateFlyResourceView
     }
 
     /// <summary>Quits and starts again from the progress file: new records, new bus, new world.</summary>
-    public void Restart()
+    public void Restart(bool withContent = false)
     {
         DataManager.Forget();
         ResourceManager.Forget();
@@ -69,7 +69,8 @@ public sealed class UnlockLevel : IDisposable, ICreateFlyResourceView
         DataManager.Init();
         DataManager.BaseDataSO!.EmissionResourceList = new List<EmissionResource> { new() { NeedEmissionCountToIncrease = 100, SingleResourceCost = 1, SpendResourceDelay = 0.1f } };
         ResourceManager.Init();
-        NewWorld(null);
+        if (withContent) UseContent();
+        else NewWorld(null);
     }
 
     /// <summary>Moves on to a world that loads the game's own content, keeping the records.</summary>
