@@ -172,6 +172,16 @@ public class PlayerCameraControllerTests : BusFixture
     }
 
     [Fact]
+    public void FollowingInTheGameViewAllocatesNothing()
+    {
+        ReachGameView();
+        Frames(10); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ADestroyedControllerLetsGoOfTheBusAndTheHealth()
     {
         ReachGameView();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Thessarine.Engine;
+using Thessarine.Engine.UI;
 using Thessarine.Flow;
 using Thessarine.Framework;
 using Thessarine.Player;
@@ -189,5 +190,36 @@ public class JoystickInputTests
         Thessarine.Data.DataManager.PlayerData.PlayerPosition = new Vector3(7, 0, -1);
         var (second, _) = w.MovingCharacter(new Vector3(2, 0, 3));
         Assert.Equal(new Vector3(7, 0, -1), second.Transform.Position);
+    }
+}
+
+public class HudJoystickTests
+{
+    [Fact]
+    public void TheHudsJoystickFollowsTheMouseAndTheKeys()
+    {
+        using var w = new PlayerWorld();
+        w.SpawnPlayer(new Vector3(50, 0, 50)); // readies the content folder
+        var screen = w.World.Resources.TryGetTemplate("GameScreen")!.Instantiate(w.Canvas.Transform);
+        var joystick = screen.FindChild("Joystick")!.Find<FixedJoystick>()!;
+        w.Joystick.Object.SetActive(false); // only the HUD's joystick in play
+        w.Frame();
+        var centre = RectUtilityCentre(joystick);
+
+        w.Pointer(centre, true); w.Frame();
+        w.Pointer(centre + new Vector2(0, 400), true); w.Frame();
+        Assert.Equal(new Vector2(0, 1), joystick.input);
+        w.Pointer(centre, false); w.Frame();
+        Assert.Equal(Vector2.Zero, joystick.input);
+
+        w.Stick(new Vector2(-1, 0)); w.Frame();
+        Assert.Equal(new Vector2(-1, 0), joystick.input);
+        Assert.Equal(JoystickInputType.Move, w.JoystickReports[^1].Type);
+    }
+
+    private static Vector2 RectUtilityCentre(Joystick j)
+    {
+        var p = j.background!.Transform.Position;
+        return new Vector2(p.X, p.Y);
     }
 }
