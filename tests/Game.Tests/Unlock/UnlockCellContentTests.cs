@@ -41,6 +41,7 @@ public class UnlockCellContentTests : IDisposable
         Assert.False(cell.FindChild("Bubble/Slot1")!.ActiveSelf);
         Assert.False(cell.FindChild("Bubble/Slot2")!.ActiveSelf);
 
+        _u.Host.RunUntilOrThrow(() => _u.Played().Contains("invest"), 100, "a landing portion sounds from the area");
         _u.Host.Step(200);
 
         var state = cell.Find<EntityData>()!;
