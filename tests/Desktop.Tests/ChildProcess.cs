@@ -12,6 +12,12 @@ internal static class ChildProcess
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
+    /// <summary>xvfb-run's options for a screen of <paramref name="size"/>. Several test runs share this
+    /// machine: starting the display search at a random number keeps two of them from racing for one display.</summary>
+    public static string[] XvfbArgs(string size) =>
+        new[] { "-a", "-n", System.Security.Cryptography.RandomNumberGenerator.GetInt32(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "-s", $"-screen 0 {size}x24" };
+
     public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
@@ -23,7 +29,9 @@ internal static class ChildProcess
         if (underXvfb)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+            foreach (var a in XvfbArgs("1280x720")) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+            psi.ArgumentList.Add(GameDll);
         }
         else
         {

@@ -82,7 +82,7 @@ public class ScreenshotTests
             return;
         }
         var r = ChildProcess.RunGame(new[] { "--screenshot", "/proc/no-such-place/shot.png", "--frames", "2", "--data-dir", Directory.CreateTempSubdirectory("shot").FullName }, underXvfb: true);
-        Assert.Equal(1, r.ExitCode);
-        Assert.Contains("could not write the screenshot to '/proc/no-such-place/shot.png'", r.StdErr);
+        Assert.True(r.ExitCode == 1 && r.StdErr.Contains("could not write the screenshot to '/proc/no-such-place/shot.png'", StringComparison.Ordinal),
+            $"exit {r.ExitCode}\n{r.StdErr}");
     }
 }

@@ -44,7 +44,7 @@ public class WindowManagerTests
             cat '{log}' >&2
             exit $CODE
             """;
-        var r = ChildProcess.Run(ChildProcess.XvfbRun!, new[] { "-a", "-s", "-screen 0 1600x900x24", "bash", "-c", script }, timeoutSeconds: 150);
+        var r = ChildProcess.Run(ChildProcess.XvfbRun!, ChildProcess.XvfbArgs("1600x900").Concat(new[] { "bash", "-c", script }), timeoutSeconds: 150);
         string err = r.StdErr;
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{err}\n{r.StdOut}");
 

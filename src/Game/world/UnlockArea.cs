@@ -32,9 +32,10 @@ public class UnlockArea : Component
         if (invest == null || controller == null || target == null || GameManager.GamePause) return;
         if (invest.LeftInvestCountIsEmpty)
         {
-            // Paid in full yet closed: the last portions were still flying when the level went away
-            // (payment is taken at take-off). Without this the player's resources are gone for good.
-            if (invest.InvestedEntityData!.CurrentData.State != UnlockBase.UnlockState.Open) controller.ForceCheckComplete();
+            // Paid in full yet still waiting to open: the last portions were still flying when the
+            // level went away (payment is taken at take-off). Without this the player's resources
+            // are gone for good. A cell the game has locked again is left alone.
+            if (invest.InvestedEntityData!.CurrentData.State == UnlockBase.UnlockState.Unlocked) controller.ForceCheckComplete();
             return;
         }
 
