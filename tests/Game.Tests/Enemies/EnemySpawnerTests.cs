@@ -1,4 +1,6 @@
 using System.Numerics;
+using Thessarine.Areas;
+using Thessarine.Data;
 using Thessarine.Enemies;
 using Thessarine.Engine;
 using Thessarine.Framework;
@@ -55,5 +57,31 @@ public sealed class EnemySpawnerTests : IDisposable
         Assert.True(area.Enabled);
         Assert.Equal(Vector3.Zero, enemy.Transform.Position);
         Assert.Equal(Vector3.Zero, enemy.FindChild("Model")!.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_disposable_enemy_stays_dead_after_a_restart_once_its_death_clip_has_ended()
+    {
+        var enemy = _w.Enemy(Vector3.Zero);
+        _w.World.Destroy(enemy.Find<EnemySpawner>()!);
+        var proto = _w.World.CreatePrototype("Record");
+        var authored = proto.Add<EntityData>().CurrentData;
+        authored.Hash = "enemy-cave-1";
+        authored.State = UnlockBase.UnlockState.Unlocked;
+        var record = _w.World.Instantiate(proto, enemy.Transform).Find<EntityData>()!;
+        enemy.Add<EnemyDisposable>().CellData = record;
+        _w.Frames(2);
+        Assert.Equal(UnlockBase.UnlockState.Unlocked, record.CurrentData.State);
+
+        enemy.Find<EnemyMediator>()!.Kill();
+        _w.Frames(5);
+        Assert.Equal(UnlockBase.UnlockState.Unlocked, record.CurrentData.State); // the clip is still playing
+        _w.Seconds(1f);
+        Assert.Single(_poofs);
+        Assert.Equal(UnlockBase.UnlockState.Locked, record.CurrentData.State);
+        Assert.True(enemy.Find<EnemyHealth>()!.IsDead);
+
+        DataManager.Init(); // the game starting again reads the saved progress
+        Assert.Equal(UnlockBase.UnlockState.Locked, DataManager.PlayerData.EntityData["enemy-cave-1"].State);
     }
 }
