@@ -130,7 +130,7 @@ public class PlayerCoreTests
     {
         using var w = new PlayerWorld();
         var player = w.SpawnPlayer(Vector3.Zero);
-        var pit = PlacePit(w, player, Vector3.Zero, 2f);
+        var pit = PlacePit(w, player, Vector3.Zero, 5f); // beyond the interactor's reach at the start
         SetField(pit, "_killPlayer", true);
         var health = player.Find<PlayerHealth>()!;
         w.Frame();
