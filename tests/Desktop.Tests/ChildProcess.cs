@@ -25,6 +25,15 @@ internal static class ChildProcess
     /// <summary>The game with <paramref name="args"/>; <paramref name="env"/> entries with a null value are removed.</summary>
     public static Result RunGame(IEnumerable<string> args, IDictionary<string, string?>? env = null, bool underXvfb = false, int timeoutSeconds = 120)
     {
+        var list = args.ToList();
+        var r = RunGameOnce(list, env, underXvfb, timeoutSeconds);
+        // Another run on this machine may have taken the display between xvfb-run's check and its start.
+        if (underXvfb && r.StdErr.Contains("xvfb-run: error", StringComparison.Ordinal)) r = RunGameOnce(list, env, underXvfb, timeoutSeconds);
+        return r;
+    }
+
+    private static Result RunGameOnce(List<string> args, IDictionary<string, string?>? env, bool underXvfb, int timeoutSeconds)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
         {
