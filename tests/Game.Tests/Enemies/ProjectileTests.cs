@@ -64,3 +64,46 @@ public sealed class ProjectileTests : IDisposable
         Assert.False(shot.IsAlive);
     }
 }
+
+public sealed class ProjectileTemplateTests : IDisposable
+{
+    private readonly EnemyWorld _w = new();
+
+    public ProjectileTemplateTests()
+    {
+        foreach (var clip in new[] { "gun_shoot_1", "gun_shoot_2", "blowpipe_shoot" })
+            _w.World.Resources.Register(new Thessarine.Engine.Audio.AudioClip(clip, 4410, 1, 44100, false));
+        Thessarine.Feedback.AudioData.Forget();
+    }
+
+    public void Dispose()
+    {
+        Thessarine.Feedback.AudioData.Forget();
+        _w.Dispose();
+    }
+
+    [Theory]
+    [InlineData("Projectile_Gun", RangeWeaponType.GUN, "gun_shoot")]
+    [InlineData("Projectile_Windpipe", RangeWeaponType.WINDPIPE, "blowpipe_shoot")]
+    [InlineData("Projectile_Crossbow", RangeWeaponType.CROSSBOW, "blowpipe_shoot")]
+    public void The_game_s_projectile_takes_its_weapon_s_values_sounds_its_shot_and_hurts_an_enemy(string template, RangeWeaponType type, string sound)
+    {
+        var enemy = _w.Enemy(new Vector3(0, 0, 4));
+        var hero = _w.Hero(Vector3.Zero);
+        _w.Frames(1);
+        var t = _w.World.Resources.TryGetTemplate(template)!;
+        Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
+        var shot = t.Instantiate(new Vector3(0, 1, 0), Quaternion.Identity);
+        shot.Find<Thessarine.Flow.IProjectileView>()!.Init(new RangeWeaponData.RangeWeapon
+        {
+            Type = type, Damage = 20, FlyDistance = 12, FlySpeed = 30,
+        }, hero, Vector3.UnitZ);
+        _w.Frames(1);
+        var voices = _w.World.Audio.Voices().Select(v => v.Clip.Name).ToList();
+        Assert.True(voices.Count == 1 && voices[0].StartsWith(sound, StringComparison.Ordinal), string.Join(",", voices));
+
+        _w.Frames(10);
+        Assert.False(shot.IsAlive);
+        Assert.Equal(10f, enemy.Find<EnemyHealth>()!.CurrentHealth);
+    }
+}
