@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Thessarine.Desktop.Art;
+using Thessarine.Engine.Graphics.Sprites;
 using Thessarine.Desktop.Demo;
 using Thessarine.Desktop.Rendering;
 using Thessarine.Desktop.Ui;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Thessarine.Desktop.Art;
+using Thessarine.Engine.Graphics.Sprites;
 using Thessarine.Engine;
 using Thessarine.Engine.Resources;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Thessarine.Desktop.Art;
+using Thessarine.Engine.Graphics.Sprites;
 
 namespace Thessarine.Desktop.Audio;
 

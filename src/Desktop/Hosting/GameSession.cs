@@ -1,4 +1,4 @@
-using Thessarine.Desktop.Art;
+using Thessarine.Engine.Graphics.Sprites;
 using Thessarine.Desktop.Audio;
 using Thessarine.Desktop.Demo;
 using Thessarine.Desktop.Services;
@@ -45,25 +45,5 @@ public static class GameSession
         return new SessionParts(dataFolder, atlas, notifications);
     }
 
-    private static SpriteAtlas? LoadSprites(World world, bool paint)
-    {
-        var root = world.Resources.ContentRoot;
-        var folder = root == null ? null : Path.Combine(root, "sprites");
-        if (folder == null || !Directory.Exists(folder))
-        {
-            world.Log.Warning("No content/sprites folder was found next to the program: images will be drawn as plain colours.");
-            return null;
-        }
-        try
-        {
-            var atlas = SpriteAtlas.Build(SpriteDescriptions.LoadFolder(folder), paint);
-            atlas.RegisterIn(world);
-            return atlas;
-        }
-        catch (ContentException e)
-        {
-            world.Log.Error($"Sprites not loaded: {e.Message}\nImages are drawn as plain colours until the file is fixed.");
-            return null;
-        }
-    }
+    private static SpriteAtlas? LoadSprites(World world, bool paint) => SpriteAtlas.LoadContent(world, paint);
 }

@@ -110,7 +110,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>The window's icon is the game's notification icon, cut out of the sprite atlas.</summary>
-    private static unsafe void SetIcon(Art.SpriteAtlas atlas)
+    private static unsafe void SetIcon(Engine.Graphics.Sprites.SpriteAtlas atlas)
     {
         var icon = atlas.Sprites.FirstOrDefault(s => s.Name == IconSprite);
         if (icon == null || atlas.Pixels == null) return;

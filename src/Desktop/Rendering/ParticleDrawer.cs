@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Thessarine.Desktop.Art;
+using Thessarine.Engine.Graphics.Sprites;
 using Thessarine.Engine;
 using Thessarine.Engine.Graphics;
 using Thessarine.Engine.Particles;

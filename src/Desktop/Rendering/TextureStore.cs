@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Thessarine.Desktop.Art;
+using Thessarine.Engine.Graphics.Sprites;
 using static Raylib_cs.Raylib;
 
 namespace Thessarine.Desktop.Rendering;

@@ -39,6 +39,8 @@ public static class GameBootstrap
         AudioMixerJson.RegisterLoader(resources);
         DataAssetLoader.Register(resources);
         resources.Register(new Texture { Name = TreasurePreviewTexture, Width = TreasurePreviewSize, Height = TreasurePreviewSize });
+        // Templates name sprites: register their names and sizes (a window host paints the same atlas).
+        Engine.Graphics.Sprites.SpriteAtlas.LoadContent(world, paint: false);
         // The level worlds name their meshes; a host that registered the game's art already keeps its own.
         if (!world.Meshes.Contains("water")) ArtCatalog.RegisterAll(world.Meshes);
     }

@@ -1,7 +1,7 @@
 using Thessarine.Engine;
 using Thessarine.Engine.Graphics;
 
-namespace Thessarine.Desktop.Art;
+namespace Thessarine.Engine.Graphics.Sprites;
 
 /// <summary>Every described sprite packed into one picture, and the engine sprites that point into it.
 /// Sprite rects are in atlas pixels with the origin at the top left.</summary>
@@ -56,5 +56,30 @@ public sealed class SpriteAtlas
     public void RegisterIn(World world)
     {
         foreach (var s in Sprites) world.Resources.Register(s);
+    }
+
+    /// <summary>Packs every sprite described in the content folder's sprites/ and registers the sprites
+    /// with the world's resources (pixels only when <paramref name="paint"/>: a window needs them, a
+    /// headless run needs only names and sizes). Bad files are logged, never fatal.</summary>
+    public static SpriteAtlas? LoadContent(World world, bool paint)
+    {
+        var root = world.Resources.ContentRoot;
+        var folder = root == null ? null : Path.Combine(root, "sprites");
+        if (folder == null || !Directory.Exists(folder))
+        {
+            world.Log.Warning("No content/sprites folder was found next to the program: images will be drawn as plain colours.");
+            return null;
+        }
+        try
+        {
+            var atlas = Build(SpriteDescriptions.LoadFolder(folder), paint);
+            atlas.RegisterIn(world);
+            return atlas;
+        }
+        catch (Resources.ContentException e)
+        {
+            world.Log.Error($"Sprites not loaded: {e.Message}\nImages are drawn as plain colours until the file is fixed.");
+            return null;
+        }
     }
 }

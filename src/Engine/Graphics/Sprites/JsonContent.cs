@@ -4,11 +4,11 @@ using System.Text.Json;
 using Thessarine.Engine;
 using Thessarine.Engine.Resources;
 
-namespace Thessarine.Desktop.Art;
+namespace Thessarine.Engine.Graphics.Sprites;
 
 /// <summary>Field readers for the sprite and sound description files; every error names the file,
 /// the JSON path and what the field should hold.</summary>
-internal readonly struct JsonContent(string file)
+public readonly struct JsonContent(string file)
 {
     public string File => file;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Thessarine.Engine;
 
-namespace Thessarine.Desktop.Art;
+namespace Thessarine.Engine.Graphics.Sprites;
 
 /// <summary>Paints shapes into an RGBA picture with 4×4 supersampled edges (smooth, unlike the
 /// hard-edged image calls of the rendering library).</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Thessarine.Desktop.Art;
+namespace Thessarine.Engine.Graphics.Sprites;
 
 /// <summary>One sprite as written in content/sprites: its size in pixels, nine-slice border and shapes.</summary>
 public sealed record SpriteDescription(string Name, int Width, int Height, Vector4 Border, IReadOnlyList<Shape> Shapes, string File);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Thessarine.Engine;
 
-namespace Thessarine.Desktop.Art;
+namespace Thessarine.Engine.Graphics.Sprites;
 
 /// <summary>A filled shape in a sprite's pixel space (origin top-left, y down).</summary>
 public abstract record Shape(Color Color, Color? BottomColor)
