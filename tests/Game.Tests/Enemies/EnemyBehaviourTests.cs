@@ -170,4 +170,14 @@ public sealed class EnemyBehaviourTests : IDisposable
         Assert.Equal(EquipmentType.Weapon, one.CurrentEquipment.Type);
         Assert.Equal(EntityRelation.EntityRelationType.Enemy, one.RelationType);
     }
+
+    [Fact]
+    public void An_enemy_alone_never_strikes_at_its_own_start_area()
+    {
+        // Its striker sits inside its own start area, which avoids its side.
+        var enemy = Spawn(Vector3.Zero);
+        _w.Seconds(2f);
+        Assert.DoesNotContain(EnemyMove.StrikeStartEvent, enemy.Events);
+        Assert.False(enemy.Move.IsAttacking);
+    }
 }

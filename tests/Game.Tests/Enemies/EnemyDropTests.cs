@@ -29,10 +29,10 @@ public sealed class EnemyDropTests : IDisposable
     {
         var controller = _w.World.CreateObject("Flying").Add<FlyingResourceController>();
         var enemy = _w.Enemy(Vector3.Zero);
-        var drop = enemy.Add<EnemyDropResource>();
-        drop.Health = enemy.Find<EnemyHealth>();
-        drop.Sensor = enemy.FindInChildren<EnemySensor>(true);
+        // The template's drop, linked to the level's flight controller as a level would, with a known list.
+        var drop = enemy.Find<EnemyDropResource>()!;
         drop.FlyingResourceController = controller;
+        drop.DropingResourceList.Clear();
         drop.DropingResourceList.Add(new PlayerResourceType(ResourceType.WOOD, 3));
         drop.DropingResourceList.Add(new PlayerResourceType(ResourceType.STONE, 2));
         return enemy;
