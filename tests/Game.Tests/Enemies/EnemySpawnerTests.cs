@@ -38,13 +38,16 @@ public sealed class EnemySpawnerTests : IDisposable
         var area = enemy.FindInChildren<EnemyStartInteractingArea>(true)!;
         var spawner = enemy.Find<EnemySpawner>()!;
 
+        hero.Transform.Position = new Vector3(3.5f, 0, 0); // still held by the sensor, and out of reach
         enemy.Find<EnemyMediator>()!.Kill();
-        hero.Transform.Position = new Vector3(40, 0, 0); // so it is not chased again on return
         Assert.True(health.IsDead);
         Assert.False(area.Enabled);
         Assert.True(enemy.ActiveSelf);
+        _w.Frames(10);
+        Assert.Equal(diedAt, enemy.Transform.Position); // a dead enemy does not chase
+        hero.Transform.Position = new Vector3(40, 0, 0); // so it is not chased again on return
 
-        _w.Seconds(1f); // the death clip is 0.6 s
+        _w.Seconds(0.8f); // the death clip is 0.6 s
         Assert.Single(_poofs);
         PlayerWorld.Near(diedAt, _poofs[0], 0.01f);
         Assert.False(enemy.ActiveSelf);

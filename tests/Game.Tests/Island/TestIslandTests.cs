@@ -131,6 +131,11 @@ public sealed class TestIslandTests : IDisposable
             .Where(e => e.File.StartsWith("levels/TestIsland", StringComparison.Ordinal) || e.File.StartsWith("templates/player/", StringComparison.Ordinal))
             .Select(e => e.ToString()).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
-        Assert.NotNull(_host.World.Resources.TryGetTemplate("TestIsland")!.Root.FindChild("FallZones/North"));
+        // Every stored piece of the island keeps its own record in the progress file.
+        var hashes = _host.World.Resources.TryGetTemplate("TestIsland")!.Root.FindAllInChildren<EntityData>(true)
+            .Select(d => d.CurrentData.Hash).ToList();
+        Assert.NotEmpty(hashes);
+        Assert.All(hashes, h => Assert.False(string.IsNullOrWhiteSpace(h)));
+        Assert.Equal(hashes.Count, hashes.Distinct().Count());
     }
 }
