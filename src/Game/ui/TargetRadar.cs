@@ -32,6 +32,7 @@ public class TargetRadar : Component
     [Runtime] private Rect _canvas;
     [Runtime] private float _scaleFactor = 1f;
     [Runtime] private bool _needToShowRadar;
+    [Runtime] private bool _warnedNoCamera;
 
     public bool IsRadarShowing => _isRadarShowing;
     public bool NeedToShowRadar => _needToShowRadar;
@@ -39,10 +40,8 @@ public class TargetRadar : Component
 
     protected override void OnCreated()
     {
+        // The game's screens are built before the camera rig: a missing camera is looked for again when the radar is needed.
         _camera = Camera.Main(World);
-        if (_camera == null)
-            LogSystem.Log($"TargetRadar on '{Object.Name}' found no main camera; the radar stays hidden.",
-                LogSystem.LogImportance.important, LogSystem.NotificationType.Warning);
         var canvas = World.FindWithTag(MainCanvasTag)?.Find<Canvas>();
         if (canvas != null)
         {
@@ -76,6 +75,7 @@ public class TargetRadar : Component
 
     protected override void OnFrame()
     {
+        if (_needToShowRadar && (_camera == null || !_camera.IsAlive)) FindCamera();
         if (!_needToShowRadar || _camera == null || !_camera.IsAlive || _targetTransform == null || _playerTransform == null
             || !_targetTransform.Object.IsAlive || !_playerTransform.Object.IsAlive) return;
 
@@ -117,6 +117,15 @@ public class TargetRadar : Component
         if (!left && top) return 270f;
         if (!left && bottom) return 90f;
         return 0f;
+    }
+
+    private void FindCamera()
+    {
+        _camera = Camera.Main(World);
+        if (_camera != null || _warnedNoCamera) return;
+        _warnedNoCamera = true;
+        LogSystem.Log($"TargetRadar on '{Object.Name}' found no main camera; the radar stays hidden.",
+            LogSystem.LogImportance.important, LogSystem.NotificationType.Warning);
     }
 
     private void Hide()
