@@ -9,7 +9,11 @@ public static class Program
     public static int Main(string[] args)
     {
         LaunchOptions options;
-        try { options = CommandLine.Parse(args); }
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.Level is int level && !options.Help) options = WithLevel(options, level);
+        }
         catch (CommandLineException e)
         {
             Console.Error.WriteLine($"thessarine: {e.Message}");
@@ -25,5 +29,15 @@ public static class Program
         }
         // The headless path never reaches a type that touches the native library.
         return options.Headless ? HeadlessRunner.Run(options) : WindowLauncher.Run(options);
+    }
+
+    // --level rewrites the progress record: the player's own folder is left alone unless --data-dir names it.
+    private static LaunchOptions WithLevel(LaunchOptions options, int level)
+    {
+        LevelStart.Validate(level);
+        if (options.DataDir != null) return options;
+        var temp = Directory.CreateTempSubdirectory("thessarine-level").FullName;
+        Console.Error.WriteLine($"thessarine: --level without --data-dir: progress is kept in {temp}.");
+        return options with { DataDir = temp };
     }
 }

@@ -18,6 +18,10 @@ public class CommandLineTests
         { "--seed -42", new LaunchOptions { Seed = -42 } },
         { "--seed=7 --headless", new LaunchOptions { Seed = 7, Headless = true } },
         { "--game --frames 5", new LaunchOptions { Game = true, Frames = 5 } },
+        { "--screen settings", new LaunchOptions { Game = true, Screen = "settings" } },
+        { "--game --screen=crystal", new LaunchOptions { Game = true, Screen = "crystal" } },
+        { "--game --level 4", new LaunchOptions { Game = true, Level = 4 } },
+        { "--level=0 --screen game", new LaunchOptions { Game = true, Level = 0, Screen = "game" } },
     };
 
     [Theory, MemberData(nameof(Valid))]
@@ -66,14 +70,17 @@ public class CommandLineTests
         {
             Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--frames", "x" }));
             Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--nope" }));
+            Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--game", "--level", "999", "--headless", "--frames", "1" }));
         }
         finally { Console.SetError(oldErr); }
         Assert.Contains("--frames needs a whole number", err.ToString());
         Assert.Contains("--help", err.ToString());
+        Assert.Contains("--level 999 is not in", err.ToString());
+        Assert.Contains("Data.json's LevelInfoList, which has", err.ToString());
 
         var result = ChildProcess.RunGame(new[] { "--help" });
         Assert.Equal(0, result.ExitCode);
-        foreach (var flag in new[] { "--headless", "--game", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--help" })
+        foreach (var flag in new[] { "--headless", "--game", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--screen", "--level", "--help" })
             Assert.Contains(flag, result.StdOut);
     }
 

@@ -20,8 +20,15 @@ public static class CommandLine
                              (default $XDG_DATA_HOME/thessarine, else ~/.local/share/thessarine)
           --fps N            target frame rate (0 = as fast as possible)
           --seed N           seed of the game's random generator (integer)
+          --screen NAME      start the game and, once loaded, show one screen:
+                             title, start, game, settings, finish or crystal
+          --level INDEX      with --game: start on level INDEX of content/Data.json's LevelInfoList,
+                             past the tutorial (without --data-dir the run uses a fresh temporary folder)
           --help             show this text
         """;
+
+    /// <summary>The screens --screen can show.</summary>
+    public static readonly IReadOnlyList<string> ScreenNames = ["title", "start", "game", "settings", "finish", "crystal"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -45,6 +52,8 @@ public static class CommandLine
                 case "--seed": o = o with { Seed = Int(arg, Value(args, ref i, arg, inline), min: int.MinValue) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = Path(arg, Value(args, ref i, arg, inline)) }; break;
                 case "--data-dir": o = o with { DataDir = Path(arg, Value(args, ref i, arg, inline)) }; break;
+                case "--screen": o = o with { Screen = ScreenName(Value(args, ref i, arg, inline)), Game = true }; break;
+                case "--level": o = o with { Level = Int(arg, Value(args, ref i, arg, inline), min: 0) }; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option '{arg}'."
@@ -53,10 +62,16 @@ public static class CommandLine
         }
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window: leave out --headless.");
+        if (o.Level != null && !o.Game)
+            throw new CommandLineException("--level needs --game (or --screen): the demo island has no levels.");
         return o;
     }
 
-    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir";
+    private static string ScreenName(string text) =>
+        ScreenNames.Contains(text, StringComparer.Ordinal) ? text
+            : throw new CommandLineException($"--screen does not know '{text}'; give one of {string.Join(", ", ScreenNames)}.");
+
+    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level";
 
     private static void NoValue(string flag, string? inline)
     {

@@ -34,6 +34,7 @@ public static class GameSession
         try { SoundBank.LoadInto(world); }
         catch (ContentException e) { world.Log.Error($"Sounds not loaded: {e.Message}\nThe game is silent until the file is fixed."); }
         // The game starts itself (and its analytics); the demo is shown when asked or when the game cannot start.
+        if (options.Game && options.Level is int level) LevelStart.Apply(world, level);
         if (!options.Game || Flow.GameBootstrap.Start(world) == null)
         {
             if (options.Game) world.Log.Warning("The game could not start; showing the demo island instead.");
@@ -41,6 +42,7 @@ public static class GameSession
             world.Services.Analytics.Initialize();
             world.Services.Analytics.DesignEvent("Demo:Start");
         }
+        else if (options.Screen != null) ScreenShowcase.Add(world, options.Screen);
         world.MarkSceneLoaded();
         return new SessionParts(dataFolder, atlas, notifications);
     }

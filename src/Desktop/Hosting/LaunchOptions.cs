@@ -16,6 +16,10 @@ public sealed record LaunchOptions
     /// <summary>Target frame rate; null = the engine's own; 0 = as fast as possible.</summary>
     public int? Fps { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>A screen to show once the game has loaded (one of <see cref="CommandLine.ScreenNames"/>); implies <see cref="Game"/>.</summary>
+    public string? Screen { get; init; }
+    /// <summary>The level (index into the designer's level list) the game starts on, past the tutorial.</summary>
+    public int? Level { get; init; }
 
     /// <summary>The frame whose picture is saved: the last of --frames, else a default.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;

@@ -32,6 +32,8 @@ public class TargetRadar : Component
     [Runtime] private Rect _canvas;
     [Runtime] private float _scaleFactor = 1f;
     [Runtime] private bool _needToShowRadar;
+    [Runtime] private bool _hasCanvas;
+    [Runtime] private bool _warnedMissing;
 
     public bool IsRadarShowing => _isRadarShowing;
     public bool NeedToShowRadar => _needToShowRadar;
@@ -39,21 +41,9 @@ public class TargetRadar : Component
 
     protected override void OnCreated()
     {
-        _camera = Camera.Main(World);
-        if (_camera == null)
-            LogSystem.Log($"TargetRadar on '{Object.Name}' found no main camera; the radar stays hidden.",
-                LogSystem.LogImportance.important, LogSystem.NotificationType.Warning);
-        var canvas = World.FindWithTag(MainCanvasTag)?.Find<Canvas>();
-        if (canvas != null)
-        {
-            _canvas = canvas.Rect;
-            _scaleFactor = canvas.ScaleFactor;
-        }
-        else
-        {
-            LogSystem.Log($"TargetRadar on '{Object.Name}' found no canvas tagged \"{MainCanvasTag}\"; the radar stays hidden.",
-                LogSystem.LogImportance.important, LogSystem.NotificationType.Warning);
-        }
+        // The game's screens are built before the camera rig, and a screen may be built alone: what is
+        // missing now is looked for again when the radar is needed.
+        FindView(warn: false);
         Hide();
     }
 
@@ -76,7 +66,8 @@ public class TargetRadar : Component
 
     protected override void OnFrame()
     {
-        if (!_needToShowRadar || _camera == null || !_camera.IsAlive || _targetTransform == null || _playerTransform == null
+        if (_needToShowRadar && (_camera == null || !_camera.IsAlive || !_hasCanvas)) FindView(warn: true);
+        if (!_needToShowRadar || _camera == null || !_camera.IsAlive || !_hasCanvas || _targetTransform == null || _playerTransform == null
             || !_targetTransform.Object.IsAlive || !_playerTransform.Object.IsAlive) return;
 
         var target = _targetTransform.Position;
@@ -117,6 +108,23 @@ public class TargetRadar : Component
         if (!left && top) return 270f;
         if (!left && bottom) return 90f;
         return 0f;
+    }
+
+    private void FindView(bool warn)
+    {
+        if (_camera == null || !_camera.IsAlive) _camera = Camera.Main(World);
+        if (!_hasCanvas && World.FindWithTag(MainCanvasTag)?.Find<Canvas>() is { } canvas)
+        {
+            _canvas = canvas.Rect;
+            _scaleFactor = canvas.ScaleFactor;
+            _hasCanvas = true;
+        }
+        if (!warn || _warnedMissing || (_camera != null && _hasCanvas)) return;
+        _warnedMissing = true;
+        LogSystem.Log(_camera == null
+                ? $"TargetRadar on '{Object.Name}' found no main camera; the radar stays hidden."
+                : $"TargetRadar on '{Object.Name}' found no canvas tagged \"{MainCanvasTag}\"; the radar stays hidden.",
+            LogSystem.LogImportance.important, LogSystem.NotificationType.Warning);
     }
 
     private void Hide()
