@@ -58,6 +58,8 @@ public sealed class UnlockLevel : IDisposable, ICreateFlyResourceView
         TOLVEK.AddAllInterfaceListeners(Ear);
         foreach (var clip in new[] { "zone_open", "invest" })
             World.Resources.Register(new AudioClip(clip, 4410, 1, 44100, false));
+        // The cell's bubble names sprites: give a content world their names and sizes.
+        if (World.Resources.ContentRoot != null) Thessarine.Engine.Graphics.Sprites.SpriteAtlas.LoadContent(World, paint: false);
     }
 
     /// <summary>Quits and starts again from the progress file: new records, new bus, new world.</summary>
