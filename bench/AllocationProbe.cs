@@ -13,6 +13,7 @@ public static class AllocationProbe
     {
         Action frame;
         Func<string> state;
+        (Action Launch, Action Step)? split = null;
         if (which == "player")
         {
             var b = new PlayerFrameBench();
@@ -25,10 +26,12 @@ public static class AllocationProbe
             var b = new EconomyFrameBench();
             b.Setup();
             frame = b.Frame;
+            split = (b.Launch, b.Step);
             state = () => $"in flight {b.WorkshopList.Sum(w => w.FlyingResourceController!.FlyObjectsCount)}, views made {b.ViewsMade}, " +
                 $"producing {b.WorkshopList.Count(w => w.IsProducing)}, vibrations {b.Vibration.Requests}, lumber {ResourceManager.GetResourceCountByType(ResourceManager.ResourceType.LUMBER, false)}";
         }
         Console.WriteLine("after setup: " + state());
+        if (split != null) Split(split.Value.Launch, split.Value.Step, frames);
         long total = 0, min = long.MaxValue, max = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -47,6 +50,22 @@ public static class AllocationProbe
         for (int i = 0; i < frames; i++) frame();
         Console.WriteLine($"allocation samples over {frames} more frames:");
         foreach (var (type, n) in sampler.Top(15)) Console.WriteLine($"  {n,6} samples  {type}");
+    }
+
+    private static void Split(Action launch, Action step, int frames)
+    {
+        long launched = 0, stepped = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            launch();
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            long c = GC.GetAllocatedBytesForCurrentThread();
+            launched += b - a;
+            stepped += c - b;
+        }
+        Console.WriteLine($"{frames} frames split: launches {launched / (double)frames:0} B, step {stepped / (double)frames:0} B a frame");
     }
 
     private sealed class AllocationSampler : EventListener

@@ -78,11 +78,23 @@ public class EconomyFrameBench : ICreateFlyResourceView
     [Benchmark]
     public void Frame()
     {
+        Launch();
+        Step();
+    }
+
+    /// <summary>The frame's two launches (each makes a view through the factory).</summary>
+    public void Launch()
+    {
         for (int i = 0; i < PortionsPerFrame; i++)
         {
             var w = _workshops[_next++ % Workshops];
             w.FlyingResourceController!.CreateResourceView(_from, w.Transform, new PlayerResourceType(ResourceType.WOOD, 1), null, null, force: true);
         }
+    }
+
+    /// <summary>The engine step: flights, landings and their destruction, production timers.</summary>
+    public void Step()
+    {
         _host.Clock.Advance(Dt);
         _host.World.Step(Dt);
     }
