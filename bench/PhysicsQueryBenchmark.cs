@@ -8,7 +8,7 @@ namespace Thessarine.Bench;
 /// <summary>Queries in the scene of <see cref="PhysicsStepBenchmark"/> (2,000 colliders, nothing moving):
 /// a 50 m ray collecting every hit, and one character-controller move with gravity over a floor.</summary>
 [MemoryDiagnoser]
-[InProcess] // the project file is not named after the assembly, which out-of-process runs need
+[InProcess] // the published figures were taken in process; keep runs comparable
 public class PhysicsQueryBenchmark
 {
     private World _world = null!;

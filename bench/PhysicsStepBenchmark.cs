@@ -19,7 +19,7 @@ public sealed class TriggerCounter : Component
 /// 160 m × 160 m, 300 of them triggers, 500 of them moved by transform before every step.
 /// </summary>
 [MemoryDiagnoser]
-[InProcess] // the project file is not named after the assembly, which out-of-process runs need
+[InProcess] // the published figures were taken in process; keep runs comparable
 public class PhysicsStepBenchmark
 {
     public const int Colliders = 2000, Triggers = 300, Moving = 500;
