@@ -35,13 +35,9 @@ public class PlayerFrameBench
         ResetStatics();
         _data = Path.Combine(Path.GetTempPath(), "thessarine-bench-island-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
-        // A first start writes fresh progress; it is moved past the tutorial onto the test island.
+        // Fresh progress is placed past the tutorial on the test island, then the game starts on it.
         var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = new RecordingLogSink(), DefaultFrameTime = Dt });
-        GameBootstrap.Start(first.World);
-        first.RunUntilOrThrow(() => GameManager.GameLoaded, 600, "the first start loads");
-        DataManager.PlayerData.CurrentLevelId = LevelIndex("TestIsland");
-        DataManager.PlayerData.TutorialLevel = 1;
-        DataManager.SavePlayerPrefs();
+        GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex("TestIsland"));
         ResetStatics();
 
         _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = new RecordingLogSink(), DefaultFrameTime = Dt });

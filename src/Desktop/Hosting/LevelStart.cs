@@ -1,5 +1,4 @@
 using Thessarine.Data;
-using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Engine.Resources;
 using Thessarine.Flow;
@@ -22,14 +21,5 @@ public static class LevelStart
     }
 
     /// <summary>Writes the progress record into the world's data folder through the game's data layer.</summary>
-    public static void Apply(World world, int level)
-    {
-        GameBootstrap.Prepare(world);
-        DataManager.Init();
-        var progress = DataManager.PlayerData;
-        progress.CurrentLevelId = level;
-        progress.TutorialLevel = (DataManager.BaseDataSO?.MaxTutorialLevel ?? 0) + 1;
-        ResourceManager.Init();
-        DataManager.SavePlayerPrefs();
-    }
+    public static void Apply(World world, int level) => GameBootstrap.PlaceProgressOnLevel(world, level);
 }

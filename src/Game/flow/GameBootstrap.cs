@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Thessarine.Art;
 using Thessarine.Data;
+using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Engine.Animation;
 using Thessarine.Engine.Audio;
@@ -59,5 +60,18 @@ public static class GameBootstrap
             return null;
         }
         return scene.Instantiate();
+    }
+
+    /// <summary>Moves the saved progress onto entry <paramref name="levelIndex"/> of the designer's level
+    /// list, past the tutorial, and saves it, so the next start opens that level.</summary>
+    public static void PlaceProgressOnLevel(World world, int levelIndex)
+    {
+        Prepare(world);
+        DataManager.Init();
+        var progress = DataManager.PlayerData;
+        progress.CurrentLevelId = levelIndex;
+        progress.TutorialLevel = (DataManager.BaseDataSO?.MaxTutorialLevel ?? 0) + 1;
+        ResourceManager.Init();
+        DataManager.SavePlayerPrefs();
     }
 }

@@ -25,14 +25,9 @@ public sealed class TestIslandTests : IDisposable
     {
         ResetStatics();
         Directory.CreateDirectory(_data);
-        // A first start writes fresh progress; it is moved past the tutorial onto the test island, and
-        // the game is started again on it.
+        // Fresh progress is placed past the tutorial on the test island, and the game started on it.
         var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = new RecordingLogSink(), DefaultFrameTime = Dt });
-        GameBootstrap.Start(first.World);
-        first.RunUntilOrThrow(() => GameManager.GameLoaded, 600, "the first start loads");
-        DataManager.PlayerData.CurrentLevelId = LevelIndex("TestIsland");
-        DataManager.PlayerData.TutorialLevel = 1;
-        DataManager.SavePlayerPrefs();
+        GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex("TestIsland"));
         ResetStatics();
         _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = _log, DefaultFrameTime = Dt });
     }
