@@ -189,11 +189,7 @@ public sealed class UiRenderer
         float u0, float v0, float u1, float v1, float s0, float t0, float s1, float t1)
     {
         if (w <= 0 || h <= 0) return;
-        // border = (left, bottom, right, top) in sprite pixels; v runs from the sprite's bottom row (v1) up to its top (v0).
-        float k = Ui.NineSlice.Shrink(new Vector2(w, h), border, ppu);
-        var (s, u) = Ui.NineSlice.Axis(w, border.X, border.Z, ppu, k, texW, u0, u1);
-        var (t, v) = Ui.NineSlice.Axis(h, border.Y, border.W, ppu, k, texH, v1, v0);
-        for (int i = 0; i < 4; i++) { s[i] = Lerp(s0, s1, s[i]); t[i] = Lerp(t0, t1, t[i]); }
+        var (s, u, t, v) = Ui.NineSlice.Cuts(new Vector2(w, h), border, ppu, new Vector2(texW, texH), u0, v0, u1, v1, s0, t0, s1, t1);
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
                 p.Piece(s[i], t[j], s[i + 1], t[j + 1], u[i], v[j], u[i + 1], v[j + 1]);
