@@ -22,6 +22,8 @@ public class CommandLineTests
         { "--game --screen=crystal", new LaunchOptions { Game = true, Screen = "crystal" } },
         { "--game --level 4", new LaunchOptions { Game = true, Level = 4 } },
         { "--level=0 --screen game", new LaunchOptions { Game = true, Level = 0, Screen = "game" } },
+        { "--autoplay --headless", new LaunchOptions { Autoplay = true, Game = true, Headless = true } },
+        { "--autoplay --level 4", new LaunchOptions { Autoplay = true, Game = true, Level = 4 } },
     };
 
     [Theory, MemberData(nameof(Valid))]
@@ -42,6 +44,7 @@ public class CommandLineTests
     [InlineData("--data-dir=", "--data-dir needs a non-empty path")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--game=1", "--game takes no value")]
+    [InlineData("--autoplay=yes", "--autoplay takes no value")]
     [InlineData("--frames 2 --frames 3", "--frames is given twice")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     public void RejectsBadCommandLinesWithAMessageNamingTheFlag(string line, string message)
@@ -80,7 +83,7 @@ public class CommandLineTests
 
         var result = ChildProcess.RunGame(new[] { "--help" });
         Assert.Equal(0, result.ExitCode);
-        foreach (var flag in new[] { "--headless", "--game", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--screen", "--level", "--help" })
+        foreach (var flag in new[] { "--headless", "--game", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--screen", "--level", "--autoplay", "--help" })
             Assert.Contains(flag, result.StdOut);
     }
 

@@ -24,6 +24,8 @@ public static class CommandLine
                              title, start, game, settings, finish or crystal
           --level INDEX      with --game: start on level INDEX of content/Data.json's LevelInfoList,
                              past the tutorial (without --data-dir the run uses a fresh temporary folder)
+          --autoplay         the bot plays the game through the stick and the screen's buttons
+                             (implies --game; headless without --frames it stops after the first finish screen)
           --help             show this text
         """;
 
@@ -47,6 +49,7 @@ public static class CommandLine
                 case "--help": case "-h": NoValue(arg, inline); o = o with { Help = true }; break;
                 case "--headless": NoValue(arg, inline); o = o with { Headless = true }; break;
                 case "--game": NoValue(arg, inline); o = o with { Game = true }; break;
+                case "--autoplay": NoValue(arg, inline); o = o with { Autoplay = true, Game = true }; break;
                 case "--frames": o = o with { Frames = Int(arg, Value(args, ref i, arg, inline), min: 1) }; break;
                 case "--fps": o = o with { Fps = Int(arg, Value(args, ref i, arg, inline), min: 0) }; break;
                 case "--seed": o = o with { Seed = Int(arg, Value(args, ref i, arg, inline), min: int.MinValue) }; break;
@@ -71,7 +74,7 @@ public static class CommandLine
         ScreenNames.Contains(text, StringComparer.Ordinal) ? text
             : throw new CommandLineException($"--screen does not know '{text}'; give one of {string.Join(", ", ScreenNames)}.");
 
-    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level";
+    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level" or "--autoplay";
 
     private static void NoValue(string flag, string? inline)
     {

@@ -1,3 +1,4 @@
+using Thessarine.Autopilot;
 using Thessarine.Engine.Hosting;
 
 namespace Thessarine.Desktop.Hosting;
@@ -27,11 +28,31 @@ public static class HeadlessRunner
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancelled = true; };
 
         int? limit = options.FrameLimit;
-        for (int frame = 0; (limit == null || frame < limit) && !cancelled && !host.World.HasQuit; frame++)
+        var bot = options.Autoplay ? new AutopilotDriver(host.World, new AutopilotOptions { Seed = options.Seed }) : null;
+        double start = host.World.Time.NowPrecise;
+        int frame = 0;
+        for (; (limit == null || frame < limit) && !cancelled && !host.World.HasQuit; frame++)
+        {
+            if (bot != null && (bot.Failed || limit == null && LevelDone(bot))) break;
+            bot?.Tick();
             host.Step(1, FrameTimeFor(host.World.Time.TargetFrameRate));
+        }
         host.Quit();
+        if (bot == null) return Program.ExitOk;
+        double seconds = host.World.Time.NowPrecise - start;
+        if (bot.Failed)
+        {
+            Console.Error.WriteLine($"thessarine: autoplay failed after {seconds:0.0} simulated seconds, {frame} frames: {bot.Failure}");
+            return Program.ExitFailure;
+        }
+        Console.Out.WriteLine(LevelDone(bot)
+            ? $"autoplay: finished the level and started the next in {seconds:0.0} simulated seconds, {frame} frames"
+            : $"autoplay: stopped after {seconds:0.0} simulated seconds, {frame} frames, while trying to {bot.CurrentPlan}");
         return Program.ExitOk;
     }
+
+    /// <summary>A finish screen was left by "next level" and the next level's start screen tapped.</summary>
+    private static bool LevelDone(AutopilotDriver bot) => bot.FinishScreens >= 1 && bot.Starts > bot.FinishScreens;
 
     public static float FrameTimeFor(int targetFrameRate) => targetFrameRate > 0 ? 1f / targetFrameRate : 1f / 60f;
 }

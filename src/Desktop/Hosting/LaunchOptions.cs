@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     public string? Screen { get; init; }
     /// <summary>The level (index into the designer's level list) the game starts on, past the tutorial.</summary>
     public int? Level { get; init; }
+    /// <summary>The autopilot plays; implies <see cref="Game"/>.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>The frame whose picture is saved: the last of --frames, else a default.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;

@@ -20,6 +20,7 @@ public sealed class WindowHost : IDisposable
     private readonly LaunchOptions _options;
     private readonly FrameClock _clock = new();
     private readonly Input.InputFeeder _input = new();
+    private Autopilot.AutopilotDriver? _bot;
     private World? _world;
     private SceneRenderer? _scene;
     private TextureStore? _textures;
@@ -64,6 +65,7 @@ public sealed class WindowHost : IDisposable
         _rumble = new GamepadRumble(_world.Log);
         _world.Services.Vibration = _rumble;
         _parts = GameSession.Setup(_world, _options, paintSprites: true);
+        if (_options.Autoplay) _bot = new Autopilot.AutopilotDriver(_world, new Autopilot.AutopilotOptions { Seed = _options.Seed });
         _textures = new TextureStore();
         if (_parts.Atlas != null)
         {
@@ -102,6 +104,8 @@ public sealed class WindowHost : IDisposable
         if (!_pause.Paused)
         {
             _input.Feed(world);
+            // The bot's stick and touches replace the devices' for the frame.
+            _bot?.Tick();
             world.Step(dt);
             _steppedFrames++;
             _audio!.Pump();

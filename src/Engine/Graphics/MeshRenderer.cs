@@ -4,7 +4,7 @@ namespace Thessarine.Engine.Graphics;
 
 /// <summary>Draws a mesh at its object's world matrix: <see cref="Mesh"/> when set, otherwise the
 /// library mesh named <see cref="MeshName"/>.</summary>
-public sealed class MeshRenderer : Renderer
+public sealed class MeshRenderer : Renderer, Animation.IAnimatableColor
 {
     /// <summary>Name in <see cref="World.Meshes"/>; used when <see cref="Mesh"/> is null.</summary>
     public string MeshName = "";
@@ -25,6 +25,9 @@ public sealed class MeshRenderer : Renderer
     private bool _missingLogged;
 
     protected override Color OwnColor => Tint;
+
+    string Animation.IAnimatableColor.ColorTargetName => nameof(MeshRenderer);
+    Color Animation.IAnimatableColor.AnimatedColor { get => Tint; set => Tint = value; }
 
     /// <summary>The mesh to draw, or null (logged once) when the name is not in the library.</summary>
     public MeshData? ResolvedMesh

@@ -54,6 +54,29 @@ public class ClipTrackTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"Nowhere\""));
     }
 
+    [Fact]
+    public void ColourTracksDriveUiGraphicsAndMeshRenderersByClassName()
+    {
+        var w = NewWorld(out _);
+        var root = w.CreateObject("Sign");
+        var label = w.CreateObject("Label", root.Transform);
+        var image = label.Add<Thessarine.Engine.UI.Image>();
+        var text = label.Add<Thessarine.Engine.UI.Text>();
+        var mesh = w.CreateObject("Board", root.Transform).Add<Thessarine.Engine.Graphics.MeshRenderer>();
+        var clip = new AnimationClip("fade", 1f);
+        clip.Tracks.Add(new ColorTrack { Path = "Label", Target = "Text", A = Curve.Linear(0, 1, 1, 0) });
+        clip.Tracks.Add(new ColorTrack { Path = "Board", Target = "MeshRenderer", R = Curve.Linear(0, 1, 1, 0) });
+        var ctl = new AnimatorController("C");
+        ctl.AddState("S", clip);
+        root.Add<Animator>().Controller = ctl;
+
+        w.Step(0.5f);
+        Assert.Equal(0.5f, text.Color.A, 3);
+        Assert.Equal(1f, image.Color.A);                  // the other graphic on the object is not the target
+        Assert.Equal(0.5f, mesh.Tint.R, 3);
+        Assert.Equal(1f, mesh.Tint.G);
+    }
+
     public static TheoryData<CurveMode, float, float> CurveCases => new()
     {
         { CurveMode.Linear, -1f, 0f },      // before the first key: first value

@@ -18,7 +18,9 @@ public class ResourceViewContentTests
     private static HeadlessHost RealContent()
     {
         var root = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found above the test program");
-        return new HeadlessHost(new HeadlessHostOptions { ContentRoot = root, ComponentAssemblies = new[] { typeof(ResourcePopUp).Assembly } });
+        var host = new HeadlessHost(new HeadlessHostOptions { ContentRoot = root, ComponentAssemblies = new[] { typeof(ResourcePopUp).Assembly } });
+        Thessarine.Engine.Animation.AnimatorControllerJson.RegisterLoader(host.World.Resources);
+        return host;
     }
 
     [Fact]
@@ -65,5 +67,31 @@ public class ResourceViewContentTests
         Assert.Same(icon, popUp.ResourceImage!.Sprite);
         popUp.Activate(7);
         Assert.Equal("+7", popUp.DropingText.Value);
+    }
+
+    [Fact]
+    public void ThePopUpStaysHiddenUntilItPopsThenRisesAndFadesOut()
+    {
+        using var save = new SaveFixture();
+        DataManager.Init();
+        var host = RealContent();
+        var obj = host.World.Resources.Instantiate("TimePopUPCanvas")!;
+        var body = obj.Transform.FindPath("Body")!;
+        var count = obj.FindInChildren<Text>()!;
+        host.Step(3);
+        Assert.Equal(0f, body.LocalScale.X);
+
+        obj.Find<ResourcePopUp>()!.Activate(3);
+        host.Step(6);                                   // 0.1 s: bursting in, above full size soon after
+        Assert.InRange(body.LocalScale.X, 0.4f, 1.3f);
+        host.Step(30);                                  // 0.6 s: settled and rising, still opaque
+        Assert.Equal(1f, body.LocalScale.X, 3);
+        var risen = body.LocalPosition.Y;
+        Assert.True(risen > 10, $"label at {risen}");
+        Assert.Equal(1f, count.Color.A, 3);
+        host.Step(72);                                  // 1.8 s: gone
+        Assert.True(body.LocalPosition.Y > risen);
+        Assert.True(count.Color.A < 0.05f, $"alpha {count.Color.A}");
+        Assert.True(obj.FindInChildren<Image>()!.Color.A < 0.05f);
     }
 }

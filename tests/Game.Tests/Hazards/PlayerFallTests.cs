@@ -11,8 +11,8 @@ using State = Thessarine.Cameras.PlayerCameraController.CameraState;
 
 namespace Thessarine.Game.Tests.Hazards;
 
-/// <summary>The shipped player on an island with a drop at its edge, with gravity and the safe-position
-/// recorder on the character and the shipped camera controller placed under it.</summary>
+/// <summary>The shipped player (with its gravity, safe-position recorder and camera controller) on an
+/// island with a drop at its edge.</summary>
 public sealed class PlayerFallTests : IDisposable
 {
     private readonly PlayerWorld _w = new();
@@ -32,16 +32,13 @@ public sealed class PlayerFallTests : IDisposable
         ground.Transform.Position = new Vector3(2, -0.5f, 2);
 
         // Just above the ground: gravity settles it on its skin on the first frame.
-        _player = _w.SpawnPlayer(new Vector3(0, 0.05f, 0));
-        _player.Add<OutsideForceApplier>();
-        _changer = _player.Add<TpPositionChanger>();
+        _player = _w.SpawnPlayer(new Vector3(0, 0.05f, 0), onGround: false);
+        _changer = _player.Find<TpPositionChanger>()!;
         _mediator = _player.Find<PlayerMediator>()!;
         _health = _player.Find<PlayerHealth>()!;
         _spawner = _player.Find<CharacterSpawner>()!;
 
-        var template = _w.World.Resources.TryGetTemplate("PlayerCamera")!;
-        Assert.Empty(template.Errors);
-        _camera = template.Instantiate(_player.Transform).Find<PlayerCameraController>()!;
+        _camera = _player.FindInChildren<PlayerCameraController>(true)!;
         _rig = _w.World.CreateObject("CameraRig").Add<CameraManagerAnimation>();
         _rig.Speed = 4f;
     }

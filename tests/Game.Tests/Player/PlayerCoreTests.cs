@@ -63,7 +63,7 @@ public class PlayerCoreTests
         using var w = new PlayerWorld();
         var player = w.SpawnPlayer(Vector3.Zero);
         Assert.Equal(new[] { typeof(CharacterController), typeof(JoystickMove), typeof(PlayerMediator), typeof(PlayerEquipment),
-                typeof(CharacterSpawner), typeof(PlayerAnimator), typeof(PlayerHealth) },
+                typeof(CharacterSpawner), typeof(PlayerAnimator), typeof(PlayerHealth), typeof(OutsideForceApplier), typeof(TpPositionChanger) },
             player.Components.Select(c => c.GetType()));
         var controller = player.FindInChildren<Animator>()!.Controller!;
         Assert.Equal(new[] { "Speed", "State", "Punch", "EquipmentState", "Damage" }, controller.Parameters.Select(p => p.Name));
@@ -99,11 +99,8 @@ public class PlayerCoreTests
     {
         using var w = new PlayerWorld();
         var start = new Vector3(1, 0, 2);
-        w.Ground();
         var player = w.SpawnPlayer(start);
-        // Gravity and the safe-spot recorder, as the level puts them on the character.
-        player.Add<OutsideForceApplier>();
-        var safe = player.Add<TpPositionChanger>();
+        var safe = player.Find<TpPositionChanger>()!;
         AreaTestsSet(safe, "_positionSaveDistance", 3f);
         var health = player.Find<PlayerHealth>()!;
         PlacePit(w, player, start, 6f);
@@ -186,7 +183,8 @@ public class PlayerCoreTests
         PlayerWorld.Near(checkpoint ? pivot : Vector3.Zero, player.Transform.Position);
         Assert.Equal(100f, health.CurrentHealth);
         Assert.Equal(0, animator.GetInteger("State"));
-        Assert.Equal(new[] { "PlayerDied", "Hand Hand", "ReleaseJoystick" }, w.Announcements);
+        // The camera controller returns to the idle view on the respawn and releases the stick first.
+        Assert.Equal(new[] { "PlayerDied", "ReleaseJoystick", "Hand Hand", "ReleaseJoystick" }, w.Announcements);
         Assert.True(w.Joystick.Object.ActiveSelf);
     }
 

@@ -41,6 +41,7 @@ public sealed class PlayerWorld : IDisposable
     public readonly List<string> Announcements = new();
     private readonly Listener _listener;
     private bool _contentReady;
+    private string? _levelContent;
 
     public PlayerWorld(InputManager.InputType inputType = InputManager.InputType.Both, Func<BaseDataAsset>? data = null, Action<PlayerWorld>? beforeLoad = null)
     {
@@ -147,18 +148,43 @@ public sealed class PlayerWorld : IDisposable
         TimerClock.Source = null;
         ResourceManager.Forget();
         Save.Dispose();
+        if (_levelContent != null) Directory.Delete(_levelContent, true);
     }
 
-    /// <summary>A wide ground whose top is at y = 0.</summary>
-    public void Ground()
+    /// <summary>A wide ground whose top is at <paramref name="top"/>.</summary>
+    public void Ground(float top = 0f)
     {
         var ground = World.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Transform.Position = new Vector3(0, top - 0.5f, 0);
         ground.Add<BoxCollider>().Size = new Vector3(400, 1, 400);
     }
 
-    /// <summary>The game's player template, built from the real content folder.</summary>
-    public SceneObject SpawnPlayer(Vector3 at)
+    /// <summary>The game's player template, built from the real content folder, by default standing on
+    /// a wide ground (the template carries gravity).</summary>
+    public SceneObject SpawnPlayer(Vector3 at, bool onGround = true)
+    {
+        if (onGround) Ground(at.Y);
+        UseContent(ContentLocator.Find() ?? throw new InvalidOperationException("No content folder above the test program."));
+        var template = World.Resources.TryGetTemplate("Player") ?? throw new InvalidOperationException("No Player template.");
+        Assert.True(template.Errors.Count == 0, string.Join("\n", template.Errors));
+        return template.Instantiate(at, Quaternion.Identity);
+    }
+
+    /// <summary>A level written as a designer writes one, beside a copy of the game's content, placed at
+    /// the scene root; any content defect in it fails the test.</summary>
+    public SceneObject PlaceLevel(string json)
+    {
+        var real = ContentLocator.Find() ?? throw new InvalidOperationException("No content folder above the test program.");
+        _levelContent = Path.Combine(Path.GetTempPath(), "thessarine-level-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(real, _levelContent);
+        File.WriteAllText(Path.Combine(_levelContent, "levels", "PlacedTestLevel.json"), json);
+        UseContent(_levelContent);
+        var template = World.Resources.TryGetTemplate("PlacedTestLevel") ?? throw new InvalidOperationException("The level did not load.");
+        Assert.True(template.Errors.Count == 0, string.Join("\n", template.Errors));
+        return template.Instantiate();
+    }
+
+    private void UseContent(string root)
     {
         var resources = World.Resources;
         if (!_contentReady)
@@ -166,11 +192,16 @@ public sealed class PlayerWorld : IDisposable
             _contentReady = true;
             resources.RegisterComponentAssembly(typeof(PlayerMediator).Assembly);
             AnimatorControllerJson.RegisterLoader(resources);
-            resources.ContentRoot = ContentLocator.Find() ?? throw new InvalidOperationException("No content folder above the test program.");
+            resources.ContentRoot = root;
         }
-        var template = resources.TryGetTemplate("Player") ?? throw new InvalidOperationException("No Player template.");
-        Assert.True(template.Errors.Count == 0, string.Join("\n", template.Errors));
-        return template.Instantiate(at, Quaternion.Identity);
+        else if (resources.ContentRoot != root) throw new InvalidOperationException("One content folder per test world.");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     private sealed class Listener : IPlayerInput, IJoystickInput, IEntitySetActive, IReleaseJoystick, IPlayerDied,

@@ -1,9 +1,9 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Thessarine.Areas;
 using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Engine.Animation;
+using Thessarine.Engine.Physics;
 using Thessarine.Engine.Resources;
 using Thessarine.Flow;
 using Thessarine.Framework;
@@ -14,26 +14,11 @@ using static Thessarine.Economy.ResourceManager;
 namespace Thessarine.Game.Tests.Strike;
 
 /// <summary>
-/// The game's own player and tree templates and the player's strike animation: walking up to a tree
-/// makes the character chop it. The player's interaction object is given the trigger, swing curve and
-/// links below (the wiring the player template needs).
+/// The game's own player and tree templates and the player's strike animation, on a ground: walking
+/// up to a tree makes the character chop it.
 /// </summary>
 public sealed class PlayerStrikeTemplateTests : IDisposable
 {
-    public const string InteractorWiring = """
-        { "name": "Interactor",
-          "components": [
-            { "type": "SphereCollider", "fields": { "IsTrigger": true, "Radius": 0.8, "Center": [0, 0.5, 0.3] } },
-            { "type": "PlayerInteractor", "fields": {
-                "_swingPath": "Interactor/SwingPath:BezierPath",
-                "SelfInteractorColider": "Interactor:SphereCollider",
-                "AnimationEventListener": "Model:AnimationEventListener" } } ],
-          "children": [
-            { "name": "SwingPath", "components": [ { "type": "BezierPath", "fields": {
-                "_segments": [ { "Start": [1.2, 0, 0.4], "Control1": [0, 0, 1.8], "Control2": [0, 0, 1.8], "End": [-1.2, 0, 0.4] } ] } } ] } ] }
-        """;
-
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "thessarine-strike-" + Guid.NewGuid().ToString("N"));
     private readonly SaveFixture _save;
     private readonly World _world = new();
 
@@ -52,22 +37,12 @@ public sealed class PlayerStrikeTemplateTests : IDisposable
         DataManager.PlayerData.EquipmentList.Insert(0, new EquipmentData(EquipmentType.Hand, 1));
         GameWorld.Current = _world;
 
-        var real = ContentLocator.Find() ?? throw new InvalidOperationException("The game's content folder was not found above the test program.");
-        Directory.CreateDirectory(Path.Combine(_root, "templates"));
-        Directory.CreateDirectory(Path.Combine(_root, "animations"));
-        foreach (var a in new[] { "Player.json", "ResourceArea.json" })
-            File.Copy(Path.Combine(real, "animations", a), Path.Combine(_root, "animations", a));
-        File.Copy(Path.Combine(real, "templates", "world", "Tree.json"), Path.Combine(_root, "templates", "Tree.json"));
-        var player = JsonNode.Parse(File.ReadAllText(Path.Combine(real, "templates", "player", "Player.json")),
-            documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
-        var children = player["children"]!.AsArray();
-        int at = children.ToList().FindIndex(c => (string?)c!["name"] == "Interactor");
-        children[at] = JsonNode.Parse(InteractorWiring);
-        File.WriteAllText(Path.Combine(_root, "templates", "Player.json"), player.ToJsonString());
-
-        _world.Resources.ContentRoot = _root;
+        _world.Resources.ContentRoot = ContentLocator.Find() ?? throw new InvalidOperationException("The game's content folder was not found above the test program.");
         _world.Resources.RegisterComponentAssembly(typeof(ResourceArea).Assembly);
         AnimatorControllerJson.RegisterLoader(_world.Resources);
+        var ground = _world.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>().Size = new Vector3(40, 1, 40);
     }
 
     public void Dispose()
@@ -76,7 +51,6 @@ public sealed class PlayerStrikeTemplateTests : IDisposable
         GameWorld.Current = null;
         _save.Dispose();
         TOLVEK.ResetForTests();
-        Directory.Delete(_root, true);
     }
 
     private SceneObject Place(string name, Vector3 at)

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Thessarine.Engine;
+using Thessarine.Engine.Graphics;
+using Thessarine.Engine.Physics;
+
+namespace Thessarine.Autopilot;
+
+/// <summary>
+/// Turns "go there" into a stick deflection: straight at the goal when the way is clear, else the
+/// nearest free heading that keeps ground under the feet; notices when the character stops making
+/// headway and tries a sidestep.
+/// </summary>
+public sealed class Walker
+{
+    private const float ProbeDistance = 1.1f;
+    private const float StuckWindow = 1.5f, StuckDistance = 0.35f;
+    private static readonly float[] Turns = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
+
+    private readonly World _world;
+    private readonly List<RaycastHit> _hits = new();
+    private Vector3 _windowStart;
+    private float _windowTime = float.NegativeInfinity;
+    private float _detourUntil = float.NegativeInfinity;
+    private Vector3 _detour;
+    private int _side = 1;
+
+    private readonly Random _random;
+
+    public Walker(World world, int seed) { _world = world; _random = new Random(seed); }
+
+    /// <summary>Times the character got stuck on the way to the current goal.</summary>
+    public int Stucks { get; private set; }
+
+    public void NewGoal()
+    {
+        Stucks = 0;
+        _detourUntil = float.NegativeInfinity;
+        _windowTime = float.NegativeInfinity;
+    }
+
+    /// <summary>The world heading (flat, unit) to walk now, or zero when the goal is within reach.</summary>
+    public Vector3 Heading(SceneObject self, Vector3 goal, float reach, SceneObject? target)
+    {
+        var p = self.Transform.Position;
+        var to = new Vector3(goal.X - p.X, 0f, goal.Z - p.Z);
+        float dist = to.Length();
+        if (dist <= reach) { _windowTime = float.NegativeInfinity; return Vector3.Zero; }
+        float now = _world.Time.Now;
+
+        if (now - _windowTime > StuckWindow)
+        {
+            if (_windowTime > float.NegativeInfinity && Vector3.Distance(Flat(p), Flat(_windowStart)) < StuckDistance && now >= _detourUntil)
+            {
+                Stucks++;
+                _side = -_side;
+                float angle = (60f + 60f * (float)_random.NextDouble()) * _side;
+                _detour = Rotate(to / dist, angle);
+                _detourUntil = now + 0.8f;
+            }
+            _windowStart = p;
+            _windowTime = now;
+        }
+        if (now < _detourUntil && Clear(self, p, _detour, target)) return _detour;
+
+        var want = to / dist;
+        // Close to the goal the last steps go straight: the goal's own pieces are in the way by design.
+        if (dist < 2.5f) return want;
+        foreach (float t in Turns)
+        {
+            var h = Rotate(want, t * (_side > 0 ? 1f : -1f));
+            if (Clear(self, p, h, target)) return h;
+        }
+        return want;
+    }
+
+    /// <summary>The stick deflection that walks the character along a world heading: stick up is away
+    /// from the camera, stick right is the camera's right.</summary>
+    public Vector2 StickFor(Vector3 heading)
+    {
+        if (heading == Vector3.Zero) return Vector2.Zero;
+        var cam = Camera.Main(_world);
+        var forward = cam != null ? Flat(cam.Transform.Forward) : Vector3.UnitZ;
+        if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
+        forward = Vector3.Normalize(forward);
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var s = new Vector2(Vector3.Dot(heading, right), Vector3.Dot(heading, forward));
+        float len = s.Length();
+        return len > 1e-6f ? s / len : Vector2.Zero;
+    }
+
+    /// <summary>Nothing solid ahead at knee and chest height, and ground under the next step.</summary>
+    private bool Clear(SceneObject self, Vector3 p, Vector3 heading, SceneObject? target)
+    {
+        foreach (float h in (ReadOnlySpan<float>)[0.4f, 1.2f])
+        {
+            _world.Physics.RaycastAll(new Ray(p + Vector3.UnitY * h, heading), ProbeDistance, PhysicsWorld.AllLayers, _hits);
+            foreach (var hit in _hits)
+                if (!hit.Collider.IsTrigger && !IsUnder(hit.Object, self) && (target == null || !IsUnder(hit.Object, target))) return false;
+        }
+        var ahead = p + heading * ProbeDistance + Vector3.UnitY * 1.5f;
+        _world.Physics.RaycastAll(new Ray(ahead, -Vector3.UnitY), 4f, PhysicsWorld.AllLayers, _hits);
+        foreach (var hit in _hits)
+            if (!hit.Collider.IsTrigger && !IsUnder(hit.Object, self)) return true;
+        return false;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (ReferenceEquals(x, root)) return true;
+        return false;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Vector3 Rotate(Vector3 v, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f, c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector3(v.X * c + v.Z * s, 0f, -v.X * s + v.Z * c);
+    }
+}

@@ -1,0 +1,77 @@
+using Thessarine.Autopilot;
+using Thessarine.Data;
+using Thessarine.Economy;
+using Thessarine.Engine;
+using Thessarine.Engine.Hosting;
+using Thessarine.Engine.Resources;
+using Thessarine.Flow;
+using Thessarine.Framework;
+
+namespace Thessarine.Game.Tests.Autopilot;
+
+/// <summary>The shipped game started headless in a fresh data folder, with the bot ready to play it.</summary>
+public sealed class AutopilotFixture : IDisposable
+{
+    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "thessarine-autopilot-" + Guid.NewGuid().ToString("N"));
+    public RecordingLogSink Log { get; private set; } = new();
+    public HeadlessHost Host { get; private set; } = null!;
+    public AutopilotDriver Bot { get; private set; } = null!;
+
+    public AutopilotFixture()
+    {
+        ResetStatics();
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    public World World => Host.World;
+
+    /// <summary>Writes progress that starts on entry <paramref name="prefab"/> of the level list, past the tutorial.</summary>
+    public void PlaceOn(string prefab)
+    {
+        var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder, LogSink = new RecordingLogSink() });
+        GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex(prefab));
+        ResetStatics();
+    }
+
+    /// <summary>Starts the game (again) on the data folder, with a new bot.</summary>
+    public void Start(AutopilotOptions? options = null)
+    {
+        ResetStatics();
+        Log = new RecordingLogSink();
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder, LogSink = Log, DefaultFrameTime = 1f / 30f });
+        Assert.NotNull(GameBootstrap.Start(Host.World));
+        Bot = new AutopilotDriver(Host.World, options);
+    }
+
+    public AutopilotOutcome Play(Func<bool> goal, int maxFrames) => AutopilotRun.Run(Host, Bot, goal, maxFrames);
+
+    /// <summary>The bot's plan lines and every warning and error, for a failure message.</summary>
+    public string Story(int last = 60) => string.Join("\n", Log.Lines
+        .Where(l => l.Message.StartsWith("[Autopilot]", StringComparison.Ordinal) || l.Level >= LogLevel.Warning && !l.Message.StartsWith("Audio clips", StringComparison.Ordinal))
+        .Select(l => l.Message).TakeLast(last));
+
+    public static int LevelIndex(string prefab)
+    {
+        var data = DataAssetLoader.Load(ContentLocator.Find()!);
+        int at = data.LevelInfoList.FindIndex(l => l.Prefab == prefab);
+        Assert.True(at >= 0, $"'{prefab}' is not in Data.json's LevelInfoList");
+        return at;
+    }
+
+    public static void ResetStatics()
+    {
+        TOLVEK.ResetForTests();
+        TolvekWrapper.ResetForTests();
+        DataManager.Forget();
+        ResourceManager.Forget();
+        GameManager.ResetStatics();
+        Thessarine.Feedback.AudioData.Forget();
+        GameWorld.Current = null;
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+    }
+}
