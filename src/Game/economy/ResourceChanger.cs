@@ -121,7 +121,9 @@ public class ResourceChanger : Component, IUpdateResource, IChangeResource_Butto
 
     private static bool IsPlayer(Collider other, out IEntityMediator? mediator)
     {
-        mediator = other.Object.FindInParents<PlayerMediator>();
+        // The character's sensor and reach spheres are triggers reaching metres past its body; only
+        // the body stands at the changer.
+        mediator = other.IsTrigger ? null : other.Object.FindInParents<PlayerMediator>();
         return mediator != null;
     }
 

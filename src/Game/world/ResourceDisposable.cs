@@ -29,7 +29,8 @@ public class ResourceDisposable : DisposableCell
     {
         // The cell that hides the pick-up follows the record a frame later; until then a second
         // contact must not pay out again.
-        if (_taken) return;
+        // The character's sensor spheres are triggers reaching metres past its body.
+        if (_taken || other.IsTrigger) return;
         var player = other.Object.FindInParents<PlayerMediator>();
         if (player == null) return;
         _taken = true;

@@ -20,6 +20,8 @@ public class ResourceViewContentTests
         var root = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found above the test program");
         var host = new HeadlessHost(new HeadlessHostOptions { ContentRoot = root, ComponentAssemblies = new[] { typeof(ResourcePopUp).Assembly } });
         Thessarine.Engine.Animation.AnimatorControllerJson.RegisterLoader(host.World.Resources);
+        // The changers' world bubbles name sprites.
+        Thessarine.Engine.Graphics.Sprites.SpriteAtlas.LoadContent(host.World, paint: false);
         return host;
     }
 

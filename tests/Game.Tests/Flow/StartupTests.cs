@@ -12,12 +12,12 @@ public class StartupTests : IDisposable
     public void Dispose() => _fx.Dispose();
 
     [Fact]
-    public void TheStartUpSceneBuildsSixScreensInOrderAndShowsOnlyTitleAndLoading()
+    public void TheStartUpSceneBuildsItsScreensInOrderAndShowsOnlyTitleAndLoading()
     {
         _fx.Start();
         var screens = _fx.CreatedScreens();
-        Assert.Equal(new[] { "GameScreen", "StartScreen", "FinishScreen", "CrystalScreen", "TitleScreen", "PreLoadScreen" }, screens.Select(s => s.Name));
-        Assert.Equal(new[] { false, false, false, false, true, true }, screens.Select(s => s.ActiveSelf));
+        Assert.Equal(new[] { "GameScreen", "BubblesButtons", "StartScreen", "FinishScreen", "CrystalScreen", "TitleScreen", "PreLoadScreen" }, screens.Select(s => s.Name));
+        Assert.Equal(new[] { false, false, false, false, false, true, true }, screens.Select(s => s.ActiveSelf));
         // Entities of created screens are on the bus even while hidden.
         Assert.All(screens, s => Assert.True(s.Find<TOLVEKEntity>()!.IsInited));
         // The scene's own fail and main screens joined the bus before hiding.
