@@ -4,6 +4,7 @@ using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Flow;
 using Thessarine.Framework;
+using Thessarine.Player;
 using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Autopilot;
@@ -45,6 +46,8 @@ public sealed class AutopilotDriver
     private long _signature = long.MinValue;
     private float _lastProgress;
     private int _cellTarget;
+    private Joystick? _joystick;
+    private int _pushedUnheld;
 
     public AutopilotDriver(World world, AutopilotOptions? options = null)
     {
@@ -80,6 +83,7 @@ public sealed class AutopilotDriver
         if (Watch(now)) return;
         if (now >= _nextTap && TapScreens(now)) return;
         if (!_view.Refresh() || GameManager.GamePause) { input.SetStick(Vector2.Zero); return; }
+        if (_joystick == null || !_joystick.IsAlive) _joystick = _world.FindFirst<Joystick>();
         Play(now);
     }
 
@@ -129,7 +133,9 @@ public sealed class AutopilotDriver
         var input = _world.Input;
         if (plan.Spot is not { } spot) { input.SetStick(Vector2.Zero); return; }
 
-        var heading = _walker.Heading(player, spot.Position, spot.Reach, spot.Owner.Object);
+        // Trees, rocks and pick-ups are walked right up to; a changer's or a cell's own shapes are obstacles.
+        bool touch = plan.Act is AutopilotAct.Mine or AutopilotAct.Pickup;
+        var heading = _walker.Heading(player, spot.Position, spot.Reach, touch ? spot.Owner.Object : null, touch ? 2.5f : 1.2f);
         if (_walker.Stucks > MaxStucks)
         {
             Log($"stuck on the way to {spot}: leaving it for {BlacklistTime:0} s");
@@ -140,6 +146,10 @@ public sealed class AutopilotDriver
         {
             _arrivedAt = float.NaN;
             _faced = false;
+            // A stick the game let go of (a screen change, a respawn) must come back to rest before it
+            // takes hold again, as a thumb would lift.
+            if (_joystick is { IsAlive: true, IsActive: false } && ++_pushedUnheld > 3) { _pushedUnheld = 0; input.SetStick(Vector2.Zero); return; }
+            if (_joystick is { IsActive: true }) _pushedUnheld = 0;
             input.SetStick(_walker.StickFor(heading));
             return;
         }
@@ -172,7 +182,8 @@ public sealed class AutopilotDriver
                     plan.Presses--;
                     _nextPress = now + PressGap;
                     Tap(single, now, $"exchange for {plan.Type}");
-                    _nextReplan = now + PressGap + 0.2f;
+                    // The payment is still flying after the last press; the ledger shows it only on landing.
+                    _nextReplan = now + (plan.Presses > 0 ? PressGap + 0.2f : 1.5f);
                 }
                 else if (now - _arrivedAt > 4f)
                 {

@@ -38,8 +38,10 @@ public sealed class Walker
         _windowTime = float.NegativeInfinity;
     }
 
-    /// <summary>The world heading (flat, unit) to walk now, or zero when the goal is within reach.</summary>
-    public Vector3 Heading(SceneObject self, Vector3 goal, float reach, SceneObject? target)
+    /// <summary>The world heading (flat, unit) to walk now, or zero when the goal is within reach.
+    /// <paramref name="target"/>'s own shapes are not obstacles (a tree is walked up to), and within
+    /// <paramref name="straightWithin"/> the last steps go straight at it.</summary>
+    public Vector3 Heading(SceneObject self, Vector3 goal, float reach, SceneObject? target, float straightWithin)
     {
         var p = self.Transform.Position;
         var to = new Vector3(goal.X - p.X, 0f, goal.Z - p.Z);
@@ -63,8 +65,7 @@ public sealed class Walker
         if (now < _detourUntil && Clear(self, p, _detour, target)) return _detour;
 
         var want = to / dist;
-        // Close to the goal the last steps go straight: the goal's own pieces are in the way by design.
-        if (dist < 2.5f) return want;
+        if (dist < straightWithin) return want;
         foreach (float t in Turns)
         {
             var h = Rotate(want, t * (_side > 0 ? 1f : -1f));

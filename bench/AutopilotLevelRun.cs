@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Thessarine.Autopilot;
+using Thessarine.Data;
+using Thessarine.Economy;
+using Thessarine.Engine;
+using Thessarine.Engine.Hosting;
+using Thessarine.Engine.Resources;
+using Thessarine.Flow;
+using Thessarine.Framework;
+
+namespace Thessarine.Bench;
+
+/// <summary>The engine's cost per frame over a whole autopilot run of one level, headless: from the
+/// start screen to the next level's start screen (or, on a level without a finale, until no cell
+/// asks for anything). Each frame's <see cref="World.Step"/> is timed and its allocations on the
+/// stepping thread counted; the bot's own tick is timed apart.
+/// <c>dotnet run -c Release --project bench -- autopilot [level prefab] [runs]</c></summary>
+public static class AutopilotLevelRun
+{
+    public static void Run(string prefab, int runs)
+    {
+        for (int r = 0; r < runs; r++) RunOnce(prefab);
+    }
+
+    private static void RunOnce(string prefab)
+    {
+        ResetStatics();
+        var data = Path.Combine(Path.GetTempPath(), "thessarine-bench-autopilot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = data, LogSink = new RecordingLogSink() });
+            GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex(prefab));
+            ResetStatics();
+            var log = new RecordingLogSink();
+            var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = data, LogSink = log });
+            host.World.Services.Vibration = new CountingVibration();
+            GameBootstrap.Start(host.World);
+            var bot = new AutopilotDriver(host.World, new AutopilotOptions());
+            var world = host.World;
+
+            var stepTicks = new List<long>(40000);
+            var botTicks = new List<long>(40000);
+            var bytes = new List<long>(40000);
+            int allOpenAt = -1;
+            const int cap = 30 * 60 * 40;
+            while (stepTicks.Count < cap && !bot.Failed)
+            {
+                if (bot.FinishScreens >= 1 && bot.Starts > bot.FinishScreens) break;
+                // A level without a finale ends 5 s after nothing asks any more.
+                if (allOpenAt < 0 && bot.FinishScreens == 0 && stepTicks.Count % 30 == 0 && bot.View.Level != null
+                    && bot.View.OpenCellCount() > 0 && !bot.View.OpenAsks().Any())
+                    allOpenAt = stepTicks.Count;
+                if (allOpenAt >= 0 && stepTicks.Count - allOpenAt > 150 && bot.FinishScreens == 0) break;
+                long t0 = Stopwatch.GetTimestamp();
+                bot.Tick();
+                long t1 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long s0 = Stopwatch.GetTimestamp();
+                host.Step(1, world.Time.TargetFrameRate > 0 ? 1f / world.Time.TargetFrameRate : 1f / 60f);
+                long s1 = Stopwatch.GetTimestamp();
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                stepTicks.Add(s1 - s0);
+                botTicks.Add(t1 - t0);
+            }
+            Console.WriteLine($"{prefab}: {(bot.Failed ? "FAILED: " + bot.Failure : bot.FinishScreens > 0 ? "finish screen reached, next level started" : allOpenAt >= 0 ? "every cell open (no finale)" : "frame cap reached")}");
+            Console.WriteLine($"  {stepTicks.Count} frames, {world.Time.Now:0.0} simulated seconds (frame time {world.Time.FrameTime:0.0000} s)");
+            Report("  World.Step", stepTicks);
+            Report("  bot tick  ", botTicks);
+            var sorted = bytes.OrderBy(b => b).ToList();
+            Console.WriteLine($"  allocated per frame: mean {bytes.Average():0} B, median {sorted[sorted.Count / 2]} B, p99 {sorted[(int)(sorted.Count * 0.99)]} B, max {sorted[^1]} B, total {bytes.Sum() / 1024.0 / 1024.0:0.0} MB");
+            int skip = Math.Min(bytes.Count / 10, 300);
+            var steady = bytes.Skip(skip).ToList();
+            Console.WriteLine($"  after the first {skip} frames: mean {steady.Average():0} B a frame, {steady.Count(b => b == 0) * 100.0 / steady.Count:0} % of frames allocate nothing");
+        }
+        finally
+        {
+            ResetStatics();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Report(string what, List<long> ticks)
+    {
+        var us = ticks.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(x => x).ToList();
+        Console.WriteLine($"{what}: median {us[us.Count / 2]:0.0} µs, p99 {us[(int)(us.Count * 0.99)]:0.0} µs, max {us[^1]:0.0} µs, mean {us.Average():0.0} µs");
+    }
+
+    private static int LevelIndex(string prefab)
+    {
+        var text = File.ReadAllText(Path.Combine(ContentLocator.Find()!, "Data.json"));
+        var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var list = doc.RootElement.GetProperty("LevelInfoList").EnumerateArray().Select(e => e.GetProperty("Prefab").GetString()).ToList();
+        int at = list.IndexOf(prefab);
+        if (at < 0) throw new ArgumentException($"'{prefab}' is not in Data.json's LevelInfoList ({string.Join(", ", list)}).");
+        return at;
+    }
+
+    private static void ResetStatics() => PlayerFrameBench.ResetStatics();
+}
