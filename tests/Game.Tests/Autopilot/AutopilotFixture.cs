@@ -29,9 +29,13 @@ public sealed class AutopilotFixture : IDisposable
     public World World => Host.World;
 
     /// <summary>Runs on a copy of the content whose test island entry builds the yard level instead.</summary>
-    public void UseYard()
+    public void UseYard() => UseCopy(ContentLocator.Find()!, yard: true);
+
+    /// <summary>Runs on another content folder as it is.</summary>
+    public void UseContent(string root) => ContentRoot = root;
+
+    private void UseCopy(string real, bool yard)
     {
-        var real = ContentLocator.Find()!;
         _contentCopy = Path.Combine(Path.GetTempPath(), "thessarine-autopilot-content-" + Guid.NewGuid().ToString("N"));
         foreach (var file in Directory.EnumerateFiles(real, "*", SearchOption.AllDirectories))
         {
