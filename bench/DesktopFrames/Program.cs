@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Thessarine.Engine.Graphics.Sprites;
+using System.Numerics;
 using Thessarine.Desktop.Demo;
+using Thessarine.Desktop.Hosting;
+using Thessarine.Engine.Resources;
 using Thessarine.Desktop.Rendering;
 using Thessarine.Desktop.Ui;
 using Thessarine.Engine;
@@ -12,7 +15,8 @@ using static Raylib_cs.Raylib;
 namespace Thessarine.DesktopFrames;
 
 /// <summary>Median frame time of the demo scene scaled up, and of an empty frame, in one window.
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DesktopFrames -- [objects] [frames] [--static] [--main-camera-only]</summary>
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DesktopFrames -- [objects] [frames] [--static] [--main-camera-only]
+/// With --island the game itself runs on TestIsland (entry 4 of the level list), the character walking circles.</summary>
 public static class Program
 {
     private const int Warmup = 30;
@@ -23,6 +27,7 @@ public static class Program
         int frames = args.Length > 1 ? int.Parse(args[1]) : 300;
         bool merged = args.Contains("--static");
         bool mainOnly = args.Contains("--main-camera-only");
+        bool island = args.Contains("--island");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("Needs a display: run it under xvfb-run.");
@@ -32,13 +37,14 @@ public static class Program
         SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         InitWindow(1280, 720, "Thessarine frame benchmark");
         SetTargetFPS(0);
-        var bench = new Bench(objects, merged, mainOnly);
+        var bench = island ? new Bench() : new Bench(objects, merged, mainOnly);
         var empty = bench.Measure(frames, scene: false);
         var full = bench.Measure(frames, scene: true);
         double submit = bench.SubmitMedian;
         Console.WriteLine($"renderers: {bench.Renderers}, draw calls: {bench.DrawCalls}, visible meshes: {bench.Visible}, UI items: {bench.UiItems}");
         Console.WriteLine($"empty frame: median {empty:F2} ms");
-        Console.WriteLine($"demo scene:  median {full:F2} ms ({frames} frames after {Warmup} warm-up, 1280x720, extra objects {(merged ? "merged into static batches" : "instanced")})");
+        if (island) Console.WriteLine($"TestIsland:  median {full:F2} ms ({frames} frames after {Warmup} warm-up, 1280x720, walking circles in the game view; world-space UI items {bench.WorldUiItems})");
+        else Console.WriteLine($"demo scene:  median {full:F2} ms ({frames} frames after {Warmup} warm-up, 1280x720, extra objects {(merged ? "merged into static batches" : "instanced")})");
         Console.WriteLine($"  of which before EndDrawing (engine step + draw submission): {submit:F2} ms");
         bench.Dispose();
         CloseWindow();
@@ -76,9 +82,40 @@ public static class Program
             _particles = new ParticleDrawer(_textures, _world.Resources.Find<Sprite>("dot"));
             _scene.DrawExtras = _particles.Draw;
             _ui = new UiRenderer(_textures, _font);
+            _scene.DrawWorldUi = _ui.DrawWorld;
         }
 
-        public int Renderers { get; }
+        /// <summary>The game on TestIsland, loaded, tapped to play and brought into the game view by a stick touch.</summary>
+        public Bench()
+        {
+            var root = ContentLocator.Find() ?? throw new DirectoryNotFoundException("content/ not found above the program");
+            _font = new UiFont(Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf"));
+            _world.Ui.TextMeasurer = _font;
+            _dataDir = Directory.CreateTempSubdirectory("thessarine-frames-").FullName;
+            var parts = GameSession.Setup(_world, new LaunchOptions { Game = true, Level = IslandLevel, Screen = "game", DataDir = _dataDir }, paintSprites: true);
+            if (parts.Atlas == null) throw new InvalidOperationException("The sprite atlas did not load.");
+            _textures.AddAtlas(parts.Atlas);
+            _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures);
+            _particles = new ParticleDrawer(_textures, _world.Resources.Find<Sprite>("dot"));
+            _scene.DrawExtras = _particles.Draw;
+            _ui = new UiRenderer(_textures, _font);
+            _scene.DrawWorldUi = _ui.DrawWorld;
+            _walk = true;
+            // Loading, the start screen's settle time and the camera's moves into the game view.
+            for (int i = 0; i < IslandSettleFrames; i++) Frame(scene: true);
+            var rig = _world.FindFirst<Thessarine.Cameras.PlayerCameraController>();
+            if (rig?.CurrentCameraState != Thessarine.Cameras.PlayerCameraController.CameraState.GameView)
+                throw new InvalidOperationException($"The camera is not in the game view after {IslandSettleFrames} frames (state {rig?.CurrentCameraState.ToString() ?? "no controller"}).");
+            Renderers = _world.Drawables.Renderers.Count;
+        }
+
+        private const int IslandLevel = 4, IslandSettleFrames = 480;
+        private readonly bool _walk;
+        private readonly string? _dataDir;
+        private int _frame;
+
+        public int Renderers { get; private set; }
+        public int WorldUiItems { get; private set; }
         public int DrawCalls { get; private set; }
         public int Visible { get; private set; }
         public int UiItems { get; private set; }
@@ -109,6 +146,13 @@ public static class Program
         private void Frame(bool scene)
         {
             _submit.Restart();
+            if (scene && _walk)
+            {
+                // Hands off the stick for the first seconds, then a full circle every 3 s.
+                float a = _frame * MathF.Tau / 180f;
+                _world.Input.SetStick(_frame < 150 ? Vector2.Zero : new Vector2(MathF.Cos(a), MathF.Sin(a)));
+                _frame++;
+            }
             if (scene) _world.Step(1f / 60f);
             BeginDrawing();
             if (scene)
@@ -119,6 +163,7 @@ public static class Program
                 DrawCalls = _scene.LastDrawCalls;
                 Visible = _scene.LastVisibleMeshes;
                 UiItems = _ui.LastItems;
+                WorldUiItems = _ui.LastWorldItems;
             }
             else ClearBackground(Raylib_cs.Color.SkyBlue);
             _submit.Stop();
@@ -130,6 +175,7 @@ public static class Program
             _scene.Dispose();
             _textures.Dispose();
             _font.Dispose();
+            if (_dataDir != null) Directory.Delete(_dataDir, recursive: true);
         }
     }
 }

@@ -76,6 +76,7 @@ public sealed class WindowHost : IDisposable
         var particles = new ParticleDrawer(_textures, _world.Resources.Contains<Engine.Graphics.Sprite>("dot") ? _world.Resources.Find<Engine.Graphics.Sprite>("dot") : null);
         _scene.DrawExtras = particles.Draw;
         _ui = new UiRenderer(_textures, _font);
+        _scene.DrawWorldUi = _ui.DrawWorld;
         UpdateScreenSize();
     }
 

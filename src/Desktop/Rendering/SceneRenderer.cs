@@ -42,6 +42,8 @@ public sealed class SceneRenderer : IDisposable
     public int LastVisibleMeshes { get; private set; }
     /// <summary>Extra drawing inside each camera's 3D pass (particles), in raylib space.</summary>
     public Action<World, Camera, Camera3D, Frustum>? DrawExtras { get; set; }
+    /// <summary>World-space UI seen through a camera, drawn last in its 3D pass (depth-tested).</summary>
+    public Action<World, Camera>? DrawWorldUi { get; set; }
     public int LastSprites => _sprites?.LastDrawn ?? 0;
 
     /// <summary>Clears with the fog colour and draws every camera that clears its view, by depth.</summary>
@@ -130,6 +132,7 @@ public sealed class SceneRenderer : IDisposable
         DrawTransparent(cam);
         _sprites?.Draw(list.Sprites, rc, frustum);
         DrawExtras?.Invoke(world, cam, rc, frustum);
+        DrawWorldUi?.Invoke(world, cam);
         EndMode3D();
     }
 

@@ -29,4 +29,22 @@ public static class NineSlice
         float ky = quadSize.Y / MathF.Max(1e-3f, (border.Y + border.W) * pixelsPerUnit);
         return MathF.Min(1f, MathF.Min(kx, ky));
     }
+
+    /// <summary>The cuts of a nine-sliced sprite over the part (s0..s1, t0..t1) of a quad, that part measuring
+    /// <paramref name="size"/> (a filled bar slices only what is filled, so its ends keep their shape).
+    /// Sprite uv: u0..u1 left to right, vTop..vBottom its top and bottom rows.</summary>
+    public static (float[] S, float[] U, float[] T, float[] V) Cuts(Vector2 size, Vector4 border, float pixelsPerUnit,
+        Vector2 texSize, float u0, float vTop, float u1, float vBottom, float s0, float t0, float s1, float t1)
+    {
+        // border = (left, bottom, right, top) in sprite pixels.
+        float k = Shrink(size, border, pixelsPerUnit);
+        var (s, u) = Axis(size.X, border.X, border.Z, pixelsPerUnit, k, texSize.X, u0, u1);
+        var (t, v) = Axis(size.Y, border.Y, border.W, pixelsPerUnit, k, texSize.Y, vBottom, vTop);
+        for (int i = 0; i < 4; i++)
+        {
+            s[i] = s0 + (s1 - s0) * s[i];
+            t[i] = t0 + (t1 - t0) * t[i];
+        }
+        return (s, u, t, v);
+    }
 }

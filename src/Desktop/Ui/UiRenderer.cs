@@ -29,27 +29,83 @@ public sealed class UiRenderer
 
     public int LastItems { get; private set; }
 
+    /// <summary>Draws the screen canvases (overlay and camera planes) over the finished 3D picture;
+    /// world-space canvases are drawn by <see cref="DrawWorld"/> inside the 3D pass.</summary>
     public void Draw(World world)
     {
-        if (!_haveWhite) { _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }; _haveWhite = true; }
+        EnsureWhite();
         float h = world.Screen.Height;
         var items = world.Ui.DrawItems;
+        var canvases = world.Ui.DrawCanvases;
         LastItems = items.Length;
         if (_lines.Count > 4 * items.Length + 64) _lines.Clear();
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly var it in items)
         {
+            if (canvases[it.CanvasIndex].Mode == CanvasRenderMode.WorldSpace) continue;
             SetClip(it.Clipped, it.Clip, h);
-            switch (it.Graphic)
-            {
-                case Image img: DrawImage(it, img, h); break;
-                case RawImage raw: DrawRaw(it, raw, h); break;
-                case Text text: DrawText(it, text, h); break;
-            }
+            DrawItem(it, new QuadPainter(it.DrawQuad, h), h);
         }
         SetClip(false, default, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>How far world-space UI is pulled towards the eye to lie over the surface it sits on.</summary>
+    public const float WorldDepthBias = 0.05f;
+
+    /// <summary>Draws the world-space canvases seen through <paramref name="camera"/> as quads in the 3D
+    /// pass that is open: depth-tested against the scene, without writing depth, in list order (farthest
+    /// canvas first, parents before children) so a canvas's elements stack as they do on screen.</summary>
+    public void DrawWorld(World world, Camera camera)
+    {
+        EnsureWhite();
+        var items = world.Ui.DrawItems;
+        var eye = camera.Transform.Position;
+        LastWorldItems = 0;
+        bool any = false;
+        foreach (ref readonly var c in world.Ui.DrawCanvases)
+        {
+            if (c.Mode != CanvasRenderMode.WorldSpace || c.Camera != camera || c.ItemCount == 0) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            for (int i = c.FirstItem; i < c.FirstItem + c.ItemCount; i++)
+            {
+                ref readonly var it = ref items[i];
+                DrawItem(it, new QuadPainter(it.WorldQuad, eye, WorldDepthBias), world.Screen.Height);
+                LastWorldItems++;
+            }
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>World-space items drawn in the last 3D pass.</summary>
+    public int LastWorldItems { get; private set; }
+
+    private void EnsureWhite()
+    {
+        if (_haveWhite) return;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _haveWhite = true;
+    }
+
+    private void DrawItem(in UiDrawItem it, QuadPainter painter, float screenH)
+    {
+        switch (it.Graphic)
+        {
+            case Image img: DrawImage(it, img, painter); break;
+            case RawImage raw: DrawRaw(it, raw, painter); break;
+            case Text text when painter.InWorld: DrawWorldText(it, text, painter); break;
+            case Text text: DrawText(it, text, screenH); break;
+        }
     }
 
     private void SetClip(bool clipped, Rect clip, float screenH)
@@ -70,7 +126,7 @@ public sealed class UiRenderer
         return w > 1e-4f ? qw / w : 1f;
     }
 
-    private void DrawImage(in UiDrawItem it, Image img, float screenH)
+    private void DrawImage(in UiDrawItem it, Image img, QuadPainter painter)
     {
         var color = RaylibConvert.Color(it.Color);
         if (color.A == 0) return;
@@ -86,45 +142,54 @@ public sealed class UiRenderer
             v0 = s.Rect.Y / texH; v1 = s.Rect.YMax / texH;
             border = s.Border;
         }
-        var painter = new QuadPainter(it.DrawQuad, screenH);
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(painter, img, tex, color, u0, v0, u1, v1);
             return;
         }
+        var (qw, qh, ppu) = SliceSpace(it, img, painter);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        if (img.Type == ImageType.Sliced && border != Vector4.Zero)
-            NineSlice(painter, it, border, texW, texH, u0, v0, u1, v1);
-        else
+        float s0 = 0, s1 = 1, t0 = 0, t1 = 1;
+        if (img.Type == ImageType.Filled)
         {
-            float s0 = 0, s1 = 1, t0 = 0, t1 = 1;
-            if (img.Type == ImageType.Filled)
-            {
-                float f = img.FillAmount;
-                if (img.FillMethod == FillMethod.Horizontal) { if (img.FillOrigin == 1) s0 = 1 - f; else s1 = f; }
-                else { if (img.FillOrigin == 1) t0 = 1 - f; else t1 = f; }
-            }
-            painter.Piece(s0, t0, s1, t1, Lerp(u0, u1, s0), Lerp(v1, v0, t0), Lerp(u0, u1, s1), Lerp(v1, v0, t1));
+            float f = Math.Clamp(img.FillAmount, 0f, 1f);
+            if (img.FillMethod == FillMethod.Horizontal) { if (img.FillOrigin == 1) s0 = 1 - f; else s1 = f; }
+            else { if (img.FillOrigin == 1) t0 = 1 - f; else t1 = f; }
         }
+        bool sliced = border != Vector4.Zero && img.Type is ImageType.Sliced or ImageType.Filled;
+        // A filled bar with a rounded sprite is sliced over its filled part, so its ends stay round.
+        if (sliced && qw > 0 && qh > 0)
+            NineSlice(painter, border, qw * (s1 - s0), qh * (t1 - t0), ppu, texW, texH, u0, v0, u1, v1, s0, t0, s1, t1);
+        else
+            painter.Piece(s0, t0, s1, t1, Lerp(u0, u1, s0), Lerp(v1, v0, t0), Lerp(u0, u1, s1), Lerp(v1, v0, t1));
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>The drawn quad's size and the scale of a sprite pixel in the same measure: screen pixels on
+    /// screen; canvas units in the world, where the perspective is left to the GPU.</summary>
+    private static (float W, float H, float PixelsPerUnit) SliceSpace(in UiDrawItem it, Image img, QuadPainter painter)
+    {
+        if (painter.InWorld)
+        {
+            var r = img.DrawnRect;
+            return (r.Width, r.Height, 1f);
+        }
+        return (Vector2.Distance(it.DrawQuad.BottomLeft, it.DrawQuad.BottomRight),
+            Vector2.Distance(it.DrawQuad.BottomLeft, it.DrawQuad.TopLeft), PixelsPerUnit(it));
+    }
+
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    /// <summary>Corners keep their pixel size (scaled with the canvas); edges and centre stretch.</summary>
-    private static void NineSlice(QuadPainter p, in UiDrawItem it, Vector4 border, float texW, float texH, float u0, float v0, float u1, float v1)
+    /// <summary>Corners keep their pixel size (scaled with the canvas); edges and centre stretch. The slices
+    /// cover the part (s0..s1, t0..t1) of the quad, which measures <paramref name="w"/> by <paramref name="h"/>.</summary>
+    private static void NineSlice(QuadPainter p, Vector4 border, float w, float h, float ppu, float texW, float texH,
+        float u0, float v0, float u1, float v1, float s0, float t0, float s1, float t1)
     {
-        float ppu = PixelsPerUnit(it);
-        float qw = Vector2.Distance(it.DrawQuad.BottomLeft, it.DrawQuad.BottomRight);
-        float qh = Vector2.Distance(it.DrawQuad.BottomLeft, it.DrawQuad.TopLeft);
-        if (qw <= 0 || qh <= 0) return;
-        // border = (left, bottom, right, top) in sprite pixels; v runs from the sprite's bottom row (v1) up to its top (v0).
-        float k = Ui.NineSlice.Shrink(new Vector2(qw, qh), border, ppu);
-        var (s, u) = Ui.NineSlice.Axis(qw, border.X, border.Z, ppu, k, texW, u0, u1);
-        var (t, v) = Ui.NineSlice.Axis(qh, border.Y, border.W, ppu, k, texH, v1, v0);
+        if (w <= 0 || h <= 0) return;
+        var (s, u, t, v) = Ui.NineSlice.Cuts(new Vector2(w, h), border, ppu, new Vector2(texW, texH), u0, v0, u1, v1, s0, t0, s1, t1);
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
                 p.Piece(s[i], t[j], s[i + 1], t[j + 1], u[i], v[j], u[i + 1], v[j + 1]);
@@ -144,14 +209,13 @@ public sealed class UiRenderer
         Rlgl.SetTexture(0);
     }
 
-    private void DrawRaw(in UiDrawItem it, RawImage raw, float screenH)
+    private void DrawRaw(in UiDrawItem it, RawImage raw, QuadPainter p)
     {
         if (raw.Texture == null || !_textures.TryGet(raw.Texture.Name, out var e)) return;
         var color = RaylibConvert.Color(it.Color);
         var uv = raw.UvRect;
         // Render targets are stored bottom row first, like the uv rect; sprites top row first.
         float vb = e.FlippedY ? uv.Y : 1 - uv.Y, vt = e.FlippedY ? uv.YMax : 1 - uv.YMax;
-        var p = new QuadPainter(it.DrawQuad, screenH);
         Rlgl.SetTexture(e.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -171,10 +235,7 @@ public sealed class UiRenderer
         var q = it.Quad;
         float w = Vector2.Distance(q.TopLeft, q.TopRight), h = Vector2.Distance(q.TopLeft, q.BottomLeft);
         float wrap = text.Wrap ? w + 0.5f : 0f;
-        // Breaking lines measures every word: keep the result while the text and its box stay the same.
-        if (!_lines.TryGetValue(text, out var cached) || cached.Value != text.Value || cached.Size != size || cached.Wrap != wrap)
-            _lines[text] = cached = (text.Value, size, wrap, TextLayout.Lines(text.Value, size, wrap, _font.Width));
-        var lines = cached.Lines;
+        var lines = LinesOf(text, size, wrap);
         var frac = Text.AlignmentFractions(text.Alignment);
         float blockH = TextLayout.BlockHeight(lines.Count, size);
         var painter = new QuadPainter(q, screenH);
@@ -191,5 +252,43 @@ public sealed class UiRenderer
             _font.Draw(line, topLeft + xAxis * x + yAxis * y, size, rotation, color);
             y += size * TextLayout.LineSpacing;
         }
+    }
+
+    // Breaking lines measures every word: keep the result while the text and its box stay the same.
+    private List<string> LinesOf(Text text, float size, float wrap)
+    {
+        if (!_lines.TryGetValue(text, out var cached) || cached.Value != text.Value || cached.Size != size || cached.Wrap != wrap)
+            _lines[text] = cached = (text.Value, size, wrap, TextLayout.Lines(text.Value, size, wrap, _font.Width));
+        return cached.Lines;
+    }
+
+    /// <summary>A text in a world quad, glyph by glyph, laid out in canvas units as on screen.</summary>
+    private void DrawWorldText(in UiDrawItem it, Text text, QuadPainter painter)
+    {
+        if (text.Value.Length == 0) return;
+        var color = RaylibConvert.Color(it.Color);
+        if (color.A == 0) return;
+        var r = text.RectLayout.Rect;
+        float w = r.Width, h = r.Height, size = text.FontSize;
+        if (w <= 1e-4f || h <= 1e-4f || size <= 0f) return;
+        var lines = LinesOf(text, size, text.Wrap ? w * 1.001f : 0f);
+        var frac = Text.AlignmentFractions(text.Alignment);
+        float y = (h - TextLayout.BlockHeight(lines.Count, size)) * (1 - frac.Y);
+        var font = _font.Font;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var line in lines)
+        {
+            float x = (w - _font.Width(line, size)) * frac.X;
+            foreach (var g in WorldGlyphs.Layout(font, line, size, UiFont.Spacing(size)))
+            {
+                float gx = x + g.X, gy = y + g.Y;
+                painter.Piece(gx / w, 1 - (gy + g.H) / h, (gx + g.W) / w, 1 - gy / h, g.U0, g.V1, g.U1, g.V0);
+            }
+            y += size * TextLayout.LineSpacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 }

@@ -22,6 +22,9 @@ public readonly struct UiDrawItem
     /// <summary>Screen pixels per unit of the element's rect (canvas scale, element scale and distance
     /// together): a text's font size times this is its height in pixels.</summary>
     public float PixelsPerUnit { get; init; }
+    /// <summary>On a world-space canvas, the world corners of <see cref="DrawQuad"/> (default elsewhere): a host
+    /// draws these in its 3D pass so that what stands in front hides them.</summary>
+    public WorldQuad WorldQuad { get; init; }
 
     public UiDrawKind Kind => Graphic.Kind;
 

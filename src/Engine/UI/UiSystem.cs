@@ -26,7 +26,8 @@ public sealed partial class UiSystem : EngineSystem
 
     /// <summary>
     /// Visible graphics in draw order, as of the latest layout pass (valid until the next one). A host
-    /// draws the items of world-space canvases over the 3D scene and then the rest, each in list order,
+    /// draws the items of world-space canvases in the 3D scene (their <see cref="UiDrawItem.WorldQuad"/>,
+    /// depth-tested) and then the rest over it, each in list order,
     /// flipping y (screen space here has its origin at the bottom left). Corners may come mirrored (an
     /// element turned about x or y); draw the picture the same way round. Per kind: an image's
     /// sprite (none = a flat rectangle of the colour), type, fill and sprite borders; a text's value,
@@ -129,13 +130,15 @@ public sealed partial class UiSystem : EngineSystem
                 var local = rect.RectFor(size);
                 var quad = rect.QuadNoApply(local, cam, out float depth);
                 if (cam != null && root!.RenderMode == CanvasRenderMode.WorldSpace && depth <= cam.NearClip) continue;
-                var drawQuad = g is Image img && img.PreserveAspect ? rect.QuadNoApply(img.DrawnRect, cam) : quad;
+                var drawRect = g is Image img && img.PreserveAspect ? img.DrawnRect : local;
+                var drawQuad = g is Image { PreserveAspect: true } ? rect.QuadNoApply(drawRect, cam) : quad;
+                var worldQuad = cam != null && root!.RenderMode == CanvasRenderMode.WorldSpace ? rect.WorldQuadNoApply(drawRect) : default;
                 float ppu = local.Height > 1e-6f ? Vector2.Distance(quad.TopLeft, quad.BottomLeft) / local.Height
                     : local.Width > 1e-6f ? Vector2.Distance(quad.BottomRight, quad.BottomLeft) / local.Width : 0f;
                 _items.Add(new UiDrawItem
                 {
                     Graphic = g, CanvasIndex = canvasIndex, Quad = quad, DrawQuad = drawQuad, Color = g.DrawColor,
-                    Clipped = clipped, Clip = clip, Depth = depth, PixelsPerUnit = ppu,
+                    Clipped = clipped, Clip = clip, Depth = depth, PixelsPerUnit = ppu, WorldQuad = worldQuad,
                 });
             }
         }

@@ -45,7 +45,7 @@ public class TutorialGuide : Component
     /// <summary>Within this ground distance of a spot the player is at it: the finger stops pointing the way.</summary>
     public float NearDistance = 1.4f;
     /// <summary>As <see cref="NearDistance"/> for a tree, which the character strikes from a step away.</summary>
-    public float TreeNearDistance = 2.4f;
+    public float TreeNearDistance = 1.8f;
     /// <summary>Seconds at a market or sawmill before the finger taps its exchange button (the buttons lay themselves out first).</summary>
     public float ButtonHintDelay = 0.4f;
     /// <summary>Seconds a step at a spot is kept after its input ran out, while portions are still landing.</summary>
@@ -110,6 +110,15 @@ public class TutorialGuide : Component
         // At a market or sawmill the player has to tap its exchange button; elsewhere standing is enough.
         var changer = _step == Step.Exchange ? Market : _step == Step.UseSawmill ? Sawmill : null;
         Show(changer != null && CanPay(changer) && _atSpotTime >= ButtonHintDelay ? Hint.Button : Hint.None);
+        // The button panel lays itself out again as buttons come and go: keep the finger on it.
+        if (_hint == Hint.Button) AskButtonPosition();
+    }
+
+    private void AskButtonPosition()
+    {
+        var button = new EntityCustomData(SingleExchangeButton);
+        TOLVEK.Emit(new EntityThrowUIPositionEvent_Message(TOLVEK.Entity.UIButtonChangeResource, TOLVEK.Events.SetTutorialHintStartPosition, button));
+        TOLVEK.Emit(new EntityThrowUIPositionEvent_Message(TOLVEK.Entity.UIButtonChangeResource, TOLVEK.Events.SetTutorialHintEndPosition, button));
     }
 
     private void Show(Hint hint)

@@ -82,9 +82,15 @@ public sealed class PlayerFallTests : IDisposable
         Touch();
         var before = _player.Transform.Position;
         _w.Stick(new Vector2(0, 1));
-        _w.Frames(30);
-        Assert.Equal(State.Idle, _camera.CurrentCameraState);
-        Assert.True(Vector3.Distance(before, _player.Transform.Position) < 0.01f);
+        // Held all through the idle view and the move into the game view, however long the camera takes.
+        int held = 0;
+        for (; held < 600; held++)
+        {
+            _w.Frame();
+            if (_camera.CurrentCameraState == State.GameView) break;
+            Assert.True(Vector3.Distance(before, _player.Transform.Position) < 0.01f, $"moved in {_camera.CurrentCameraState} after {held + 1} frames");
+        }
+        Assert.InRange(held, 10, 599);
     }
 
     [Fact]

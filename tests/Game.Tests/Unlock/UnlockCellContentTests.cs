@@ -29,6 +29,35 @@ public class UnlockCellContentTests : IDisposable
     }
 
     [Fact]
+    public void BubbleAndProgressPartsSitSideBySideInTheirRows()
+    {
+        var level = _u.World.CreateObject("Level");
+        level.Add<CellInitializer>();
+        var bubble = _u.World.Resources.Instantiate("UnlockCell", level.Transform)!.Transform.FindPath("Bubble")!;
+        var rows = new List<float>();
+        foreach (var slot in new[] { "Slot0", "Slot1", "Slot2" })
+        {
+            var (icon, count) = (Span(bubble.FindPath(slot + "/Icon")!), Span(bubble.FindPath(slot + "/Count")!));
+            Assert.True(icon.Max < count.Min, $"{slot}: the icon {icon} runs into the count {count}");
+            rows.Add(bubble.FindPath(slot)!.LocalPosition.Y);
+        }
+        Assert.Equal(new[] { 70f, 0f, -70f }, rows);
+
+        var element = _u.World.Resources.Instantiate("UnlockCellProgressElement", level.Transform)!.Transform;
+        var (pIcon, paid, needed) = (Span(element.FindPath("Icon")!), Span(element.FindPath("Paid")!), Span(element.FindPath("Needed")!));
+        Assert.True(pIcon.Max < paid.Min && paid.Max <= needed.Min, $"icon {pIcon}, paid {paid}, needed {needed}");
+    }
+
+    /// <summary>An element's extent along its parent's x, after layout.</summary>
+    private static (float Min, float Max) Span(Transform t)
+    {
+        var rect = t.Object.Find<RectLayout>()!;
+        rect.ApplyChain();
+        float x = t.LocalPosition.X;
+        return (x + rect.Rect.X, x + rect.Rect.XMax);
+    }
+
+    [Fact]
     public void ThePlacedCellTakesWhatThePlayerHasShowsItAndOpensOnTheLastPortion()
     {
         UnlockLevel.SetWood(4);
