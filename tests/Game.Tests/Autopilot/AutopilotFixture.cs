@@ -4,6 +4,7 @@ using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Engine.Hosting;
 using Thessarine.Engine.Resources;
+using Thessarine.Engine.Services;
 using Thessarine.Flow;
 using Thessarine.Framework;
 
@@ -19,6 +20,7 @@ public sealed class AutopilotFixture : IDisposable
     private string? _contentCopy;
     public HeadlessHost Host { get; private set; } = null!;
     public AutopilotDriver Bot { get; private set; } = null!;
+    public RecordingAnalyticsService Analytics { get; private set; } = new();
 
     public AutopilotFixture()
     {
@@ -29,9 +31,13 @@ public sealed class AutopilotFixture : IDisposable
     public World World => Host.World;
 
     /// <summary>Runs on a copy of the content whose test island entry builds the yard level instead.</summary>
-    public void UseYard()
+    public void UseYard() => UseCopy(ContentLocator.Find()!, yard: true);
+
+    /// <summary>Runs on another content folder as it is.</summary>
+    public void UseContent(string root) => ContentRoot = root;
+
+    private void UseCopy(string real, bool yard)
     {
-        var real = ContentLocator.Find()!;
         _contentCopy = Path.Combine(Path.GetTempPath(), "thessarine-autopilot-content-" + Guid.NewGuid().ToString("N"));
         foreach (var file in Directory.EnumerateFiles(real, "*", SearchOption.AllDirectories))
         {
@@ -62,6 +68,8 @@ public sealed class AutopilotFixture : IDisposable
         ResetStatics();
         Log = new RecordingLogSink();
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder, ContentRoot = ContentRoot, LogSink = Log, DefaultFrameTime = 1f / 30f });
+        Analytics = new RecordingAnalyticsService();
+        Host.World.Services.Analytics = Analytics;
         Assert.NotNull(GameBootstrap.Start(Host.World));
         Bot = new AutopilotDriver(Host.World, options);
     }
