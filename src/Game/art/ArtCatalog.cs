@@ -10,6 +10,8 @@ public static class ArtCatalog
 {
     /// <summary>Family of island grounds: "island_ground:seed[:radius[:height[:beach]]]".</summary>
     public const string IslandFamily = "island_ground";
+    /// <summary>The same shapes with dunes on top instead of grass: "desert_ground:seed[:radius[:height[:beach]]]".</summary>
+    public const string DesertFamily = "desert_ground";
 
     private static readonly (string Name, Func<string, MeshData> Make)[] s_meshes =
     {
@@ -94,6 +96,7 @@ public static class ArtCatalog
         ArgumentNullException.ThrowIfNull(library);
         foreach (var (name, make) in s_meshes) library.Register(name, () => make(name));
         library.RegisterFamily(IslandFamily, arg => IslandGround.Build(IslandShape.Parse(arg), $"{IslandFamily}:{arg}"));
+        library.RegisterFamily(DesertFamily, arg => IslandGround.Build(IslandShape.Parse(arg) with { Desert = true }, $"{DesertFamily}:{arg}"));
         foreach (var (prefix, make) in s_seeded)
             library.RegisterFamily(prefix, arg => make($"{prefix}:{arg}", Seed(prefix, arg)));
     }

@@ -71,17 +71,18 @@ public static class IslandGround
                 int j = (i + 1) % n;
                 b.Quad(pts[k, i], pts[k + 1, i], pts[k + 1, j], pts[k, j], Color.White);
             }
-        b.Recolor((c, nrm) => Paint(c, nrm, beachTop, shape.Seed, hills.At(c.X * 1.7f, c.Z * 1.7f)));
+        b.Recolor((c, nrm) => Paint(c, nrm, beachTop, shape, hills.At(c.X * 1.7f, c.Z * 1.7f)));
         return b.Build(name);
     }
 
-    private static Color Paint(Vector3 centroid, Vector3 normal, float beachTop, int seed, float patch)
+    private static Color Paint(Vector3 centroid, Vector3 normal, float beachTop, IslandShape shape, float patch)
     {
-        float shade = 1f + 0.035f * MeshBuilder.Noise(centroid, seed, 11);
+        float shade = 1f + 0.035f * MeshBuilder.Noise(centroid, shape.Seed, 11);
         Color c;
         if (centroid.Y < 0.1f) c = Palette.SandWet;
         else if (centroid.Y < beachTop + 0.02f) c = Palette.Sand;
-        else if (normal.Y < 0.55f) c = Palette.Cliff;
+        else if (normal.Y < 0.55f) c = shape.Desert ? Palette.Sandstone : Palette.Cliff;
+        else if (shape.Desert) c = patch > 0f ? Color.Lerp(Palette.Dune, Palette.DuneLight, patch) : Color.Lerp(Palette.Dune, Palette.DuneDark, -patch);
         else c = patch > 0f ? Color.Lerp(Palette.Grass, Palette.GrassLight, patch) : Color.Lerp(Palette.Grass, Palette.GrassDark, -patch); // soft patches, not per-face noise
         return new Color(Math.Min(c.R * shade, 1f), Math.Min(c.G * shade, 1f), Math.Min(c.B * shade, 1f), 1f);
     }

@@ -24,6 +24,8 @@ public sealed record IslandShape
     /// <summary>Height of the gentle hills on the grass.</summary>
     public float Hills { get; init; } = 0.25f;
     public int Seed { get; init; } = 1;
+    /// <summary>Dunes instead of grass on top: the whole island is sand.</summary>
+    public bool Desert { get; init; }
 
     /// <summary>Checks the description; the message names the field to fix.</summary>
     public void Validate(string context)

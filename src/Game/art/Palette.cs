@@ -13,6 +13,10 @@ public static class Palette
     public static readonly Color Sand = Hex("#F2D49B");
     public static readonly Color SandWet = Hex("#D9B57A");
     public static readonly Color Cliff = Hex("#B58A5C");
+    public static readonly Color Dune = Hex("#E8C07E");
+    public static readonly Color DuneLight = Hex("#F3D398");
+    public static readonly Color DuneDark = Hex("#D6A869");
+    public static readonly Color Sandstone = Hex("#C98F58");
     public static readonly Color Water = Hex("#3FB5C4");
     public static readonly Color WaterDeep = Hex("#38A8BD");
 

@@ -56,6 +56,7 @@ public sealed class AutopilotDriver
         _view = new LevelView(world);
         _buttons = new ScreenButtons(world);
         _walker = new Walker(world, _options.Seed);
+        _walker.NoPath += goal => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found: steering by sight");
         _lastProgress = world.Time.Now;
     }
 
@@ -220,7 +221,6 @@ public sealed class AutopilotDriver
             if (_plan?.Spot?.Id != next.Spot?.Id) _walker.NewGoal();
             Log("plan: " + next.Describe());
         }
-        else if (Same(next, _plan) && next.Act == AutopilotAct.Trade) next = _plan;
         _plan = next;
         _planText = next.Describe();
     }

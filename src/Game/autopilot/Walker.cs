@@ -26,7 +26,21 @@ public sealed class Walker
 
     private readonly Random _random;
 
-    public Walker(World world, int seed) { _world = world; _random = new Random(seed); }
+    private readonly NavGrid _grid;
+    private List<Vector3>? _path;
+    private int _pathIndex;
+    private Vector3 _pathGoal;
+    private float _pathTime = float.NegativeInfinity;
+    private int _pathStucks;
+    private bool _reportedNoPath;
+
+    /// <summary>Raised once per goal when no way over the ground was found.</summary>
+    public event Action<Vector3>? NoPath;
+
+    public Walker(World world, int seed) { _world = world; _random = new Random(seed); _grid = new NavGrid(world); }
+
+    /// <summary>Whether the current goal has a planned way (else the walker steers by feel).</summary>
+    public bool HasPath => _path != null;
 
     /// <summary>Times the character got stuck on the way to the current goal.</summary>
     public int Stucks { get; private set; }
@@ -34,6 +48,9 @@ public sealed class Walker
     public void NewGoal()
     {
         Stucks = 0;
+        _path = null;
+        _pathTime = float.NegativeInfinity;
+        _reportedNoPath = false;
         _detourUntil = float.NegativeInfinity;
         _windowTime = float.NegativeInfinity;
     }
@@ -66,12 +83,39 @@ public sealed class Walker
 
         var want = to / dist;
         if (dist < straightWithin) return want;
+        if (FollowPath(self, p, goal, reach, target, now) is { } along) return along;
         foreach (float t in Turns)
         {
             var h = Rotate(want, t * (_side > 0 ? 1f : -1f));
             if (Clear(self, p, h, target)) return h;
         }
         return want;
+    }
+
+    /// <summary>The heading to the next waypoint of a planned way, planning one when the goal moved,
+    /// the plan is old or the character got stuck on it; null when no way is known.</summary>
+    private Vector3? FollowPath(SceneObject self, Vector3 p, Vector3 goal, float reach, SceneObject? target, float now)
+    {
+        bool stale = _path == null || Vector3.Distance(Flat(goal), Flat(_pathGoal)) > 1f || now - _pathTime > 6f || Stucks != _pathStucks;
+        if (stale && now - _pathTime > 0.5f)
+        {
+            _path = _grid.FindPath(self, p, goal, reach, target);
+            _pathIndex = 0;
+            _pathGoal = goal;
+            _pathTime = now;
+            _pathStucks = Stucks;
+        }
+        if (_path == null)
+        {
+            if (stale && !_reportedNoPath) { _reportedNoPath = true; NoPath?.Invoke(goal); }
+            return null;
+        }
+        while (_pathIndex < _path.Count - 1 && Vector3.Distance(Flat(p), Flat(_path[_pathIndex])) < NavGrid.Cell * 0.9f) _pathIndex++;
+        // Aim past the next square where the way runs straight on, to walk smoothly.
+        int aim = _pathIndex;
+        while (aim + 1 < _path.Count && aim - _pathIndex < 3 && Clear(self, p, Flat(Vector3.Normalize(Flat(_path[aim + 1] - p) + new Vector3(1e-6f, 0, 0))), target)) aim++;
+        var d = Flat(_path[aim] - p);
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : null;
     }
 
     /// <summary>The stick deflection that walks the character along a world heading: stick up is away

@@ -4,6 +4,7 @@ using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Engine.Hosting;
 using Thessarine.Engine.Resources;
+using Thessarine.Engine.Services;
 using Thessarine.Flow;
 using Thessarine.Framework;
 
@@ -14,8 +15,12 @@ public sealed class AutopilotFixture : IDisposable
 {
     public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "thessarine-autopilot-" + Guid.NewGuid().ToString("N"));
     public RecordingLogSink Log { get; private set; } = new();
+    /// <summary>The content the game runs on: the shipped folder, or a copy with the yard level.</summary>
+    public string ContentRoot { get; private set; } = ContentLocator.Find()!;
+    private string? _contentCopy;
     public HeadlessHost Host { get; private set; } = null!;
     public AutopilotDriver Bot { get; private set; } = null!;
+    public RecordingAnalyticsService Analytics { get; private set; } = new();
 
     public AutopilotFixture()
     {
@@ -25,10 +30,34 @@ public sealed class AutopilotFixture : IDisposable
 
     public World World => Host.World;
 
+    /// <summary>Runs on a copy of the content whose test island entry builds the yard level instead.</summary>
+    public void UseYard() => UseCopy(ContentLocator.Find()!, yard: true);
+
+    /// <summary>Runs on another content folder as it is.</summary>
+    public void UseContent(string root) => ContentRoot = root;
+
+    private void UseCopy(string real, bool yard)
+    {
+        _contentCopy = Path.Combine(Path.GetTempPath(), "thessarine-autopilot-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(real, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(real, file);
+            var to = Path.Combine(_contentCopy, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        File.WriteAllText(Path.Combine(_contentCopy, "levels", YardLevel.Name + ".json"), YardLevel.Json);
+        var data = Path.Combine(_contentCopy, "Data.json");
+        var text = File.ReadAllText(data);
+        Assert.Contains("\"Prefab\": \"TestIsland\"", text);
+        File.WriteAllText(data, text.Replace("\"Prefab\": \"TestIsland\"", $"\"Prefab\": \"{YardLevel.Name}\""));
+        ContentRoot = _contentCopy;
+    }
+
     /// <summary>Writes progress that starts on entry <paramref name="prefab"/> of the level list, past the tutorial.</summary>
     public void PlaceOn(string prefab)
     {
-        var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder, LogSink = new RecordingLogSink() });
+        var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder, ContentRoot = ContentRoot, LogSink = new RecordingLogSink() });
         GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex(prefab));
         ResetStatics();
     }
@@ -38,7 +67,9 @@ public sealed class AutopilotFixture : IDisposable
     {
         ResetStatics();
         Log = new RecordingLogSink();
-        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder, LogSink = Log, DefaultFrameTime = 1f / 30f });
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder, ContentRoot = ContentRoot, LogSink = Log, DefaultFrameTime = 1f / 30f });
+        Analytics = new RecordingAnalyticsService();
+        Host.World.Services.Analytics = Analytics;
         Assert.NotNull(GameBootstrap.Start(Host.World));
         Bot = new AutopilotDriver(Host.World, options);
     }
@@ -50,9 +81,9 @@ public sealed class AutopilotFixture : IDisposable
         .Where(l => l.Message.StartsWith("[Autopilot]", StringComparison.Ordinal) || l.Level >= LogLevel.Warning && !l.Message.StartsWith("Audio clips", StringComparison.Ordinal))
         .Select(l => l.Message).TakeLast(last));
 
-    public static int LevelIndex(string prefab)
+    public int LevelIndex(string prefab)
     {
-        var data = DataAssetLoader.Load(ContentLocator.Find()!);
+        var data = DataAssetLoader.Load(ContentRoot);
         int at = data.LevelInfoList.FindIndex(l => l.Prefab == prefab);
         Assert.True(at >= 0, $"'{prefab}' is not in Data.json's LevelInfoList");
         return at;
@@ -73,5 +104,6 @@ public sealed class AutopilotFixture : IDisposable
     {
         ResetStatics();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+        if (_contentCopy != null) try { Directory.Delete(_contentCopy, true); } catch (IOException) { }
     }
 }

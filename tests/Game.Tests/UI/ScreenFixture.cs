@@ -29,6 +29,8 @@ public sealed class ScreenFixture : IDisposable
         LogSystem.Output = World.Log;
         AnimatorControllerJson.RegisterLoader(World.Resources);
         var root = World.Resources.ContentRoot ?? throw new InvalidOperationException("No content folder found above the test binaries.");
+        // The start and finish screens show the treasure camera's picture, a texture the game registers.
+        World.Resources.Register(new Texture { Name = Thessarine.Flow.GameBootstrap.TreasurePreviewTexture, Width = Thessarine.Flow.GameBootstrap.TreasurePreviewSize, Height = Thessarine.Flow.GameBootstrap.TreasurePreviewSize });
         foreach (var file in Directory.GetFiles(Path.Combine(root, "sprites"), "*.json"))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });

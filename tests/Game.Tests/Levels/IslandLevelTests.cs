@@ -1,0 +1,139 @@
+using System.Numerics;
+using Thessarine.Areas;
+using Thessarine.Data;
+using Thessarine.Engine;
+using Thessarine.Engine.Graphics;
+using Thessarine.Engine.Hosting;
+using Thessarine.Flow;
+using Thessarine.Framework;
+using Thessarine.Game.Tests.Pieces;
+using static Thessarine.Areas.UnlockBase;
+using ResourceType = Thessarine.Economy.ResourceManager.ResourceType;
+
+namespace Thessarine.Game.Tests.Levels;
+
+/// <summary>The desert and mountain islands that follow the first level, on the shipped content.</summary>
+public sealed class IslandLevelTests
+{
+    public static TheoryData<string, string> Levels() => new() { { "Level_2", "level2-" } };
+
+    /// <summary>The finale's bus traffic in arrival order.</summary>
+    private sealed class Journal : List<string>, IAnimationEvent, IGateOpen, ITreasureReachCamera, IPlayerCompleteLevel
+    {
+        public void I_AnimationEvent(object? data)
+        {
+            if (data is AnimationEvent_Message m && m.AnimationEvent == AnimationEvents.EnviromentEventComplete) Add("event " + m.AnimationId);
+        }
+        public void I_GateOpen(object? data) => Add("gate open");
+        public void I_TreasureReachCamera(object? data) => Add("treasure at camera");
+        public void I_PlayerCompleteLevel(object? data) => Add("level complete");
+    }
+
+    private static SceneObject LevelTemplate(string prefab, out World world)
+    {
+        var dir = Directory.CreateTempSubdirectory("thessarine-levels");
+        var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = dir.FullName, LogSink = new RecordingLogSink() });
+        GameBootstrap.Prepare(host.World);
+        world = host.World;
+        var t = world.Resources.TryGetTemplate(prefab);
+        Assert.True(t != null, prefab + " did not load");
+        Assert.True(t!.Errors.Count == 0, string.Join("\n", t.Errors));
+        return t.Root;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheLevelStartsWithoutADefectAndEveryStoredPieceHasItsOwnRecord(string prefab, string hashPrefix)
+    {
+        using var game = new LiveGame().Play(prefab);
+        game.Host.Step(120);
+        // Sound clips are synthesised by the desktop host; a headless run has none, and says so.
+        var defects = game.Errors.Where(e => !e.Contains("AudioClip named", StringComparison.Ordinal) && !e.StartsWith("Audio clips of", StringComparison.Ordinal)).ToList();
+        Assert.True(defects.Count == 0, string.Join("\n", defects));
+
+        var hashes = game.Level.FindAllInChildren<EntityData>(true).Select(d => d.CurrentData.Hash).ToList();
+        Assert.True(hashes.Count > 10, $"{hashes.Count} records");
+        Assert.All(hashes, h => Assert.StartsWith(hashPrefix, h));
+        var twice = hashes.GroupBy(h => h).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(twice.Count == 0, "shared hashes: " + string.Join(", ", twice));
+        // A fall into the sea is caught everywhere around the ground.
+        Assert.NotEmpty(game.Level.FindAllInChildren<FallArea>(true));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryCellCanBePaidFromTheLevelsOwnSourcesBeforeItIsReached(string prefab, string hashPrefix)
+    {
+        _ = hashPrefix;
+        var root = LevelTemplate(prefab, out _);
+        var economy = new LevelEconomy(root, new[] { ResourceType.COINS });
+        var closed = economy.Run();
+        Assert.True(closed.Count == 0, "opened " + string.Join(" → ", economy.Order) + "\nleft closed:\n" + string.Join("\n", closed));
+        Assert.True(economy.Order.Count >= 6, "opened only " + string.Join(" → ", economy.Order));
+
+        // The last opening wakes the gate, and the totem then has all its stages.
+        var gate = root.FindAllInChildren<FinalMountain>(true).Single().Object.Find<EntityData>()!;
+        Assert.Equal(UnlockState.Open, economy.StateOf(gate));
+        var totem = root.FindAllInChildren<TotemBuilder>(true).Single();
+        Assert.All(totem.EntityDataSaveList, s => Assert.Equal(UnlockState.Open, economy.StateOf(s)));
+        // Each radar watches a cell that is paid for, and points at something in the level.
+        foreach (var radar in root.FindAllInChildren<RadarArea>(true))
+        {
+            var f = typeof(RadarArea).GetField("_investData", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+            var t = typeof(RadarArea).GetField("_targetObject", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+            Assert.True(f.GetValue(radar) is InvestEntityData { Data.RemainingInvestList.Count: > 0 }, radar.Object.Name + " watches nothing");
+            Assert.True(t.GetValue(radar) != null, radar.Object.Name + " points at nothing");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheTotemsLastStageWakesTheGateAndTheTreasureFliesToTheCamera(string prefab, string hashPrefix)
+    {
+        _ = hashPrefix;
+        using var game = new LiveGame().Play(prefab);
+        var journal = new Journal();
+        TOLVEK.AddAllInterfaceListeners(journal);
+        try
+        {
+            var totem = game.Level.FindInChildren<TotemBuilder>(true)!;
+            // The ground under the totem and everything before it opened as if paid.
+            for (var t = totem.Transform.Parent; t != null; t = t.Parent)
+                if (t.Object.Find<Cell>() is { CellData: { } ground }) ground.ChangeState(UnlockState.Open);
+            game.Host.Step(120);
+            Assert.True(totem.Object.ActiveInHierarchy, "the totem's ground did not rise");
+
+            for (int stage = 1; stage <= 3; stage++)
+            {
+                var cell = totem.Object.FindChild($"Stage{stage}")!;
+                var record = cell.Find<EntityData>()!;
+                Assert.Equal(UnlockState.Unlocked, record.CurrentData.State);
+                foreach (var need in cell.FindInChildren<InvestEntityData>(true)!.RemainingInvestList.ToList())
+                    LiveGame.SetBalance(need.Type, need.Count);
+                var area = cell.FindChild("Area")!;
+                Assert.True(area.ActiveInHierarchy, $"stage {stage}'s unlock spot is hidden");
+                game.StandAt(area.Transform.Position + new Vector3(0, 0.1f, 0));
+                game.Host.RunUntilOrThrow(() => record.CurrentData.State == UnlockState.Open, 900, $"stage {stage} is paid");
+                if (stage < 3) Assert.DoesNotContain("level complete", journal);
+            }
+
+            var treasure = game.Level.FindInChildren<TreasureAgent>(true)!;
+            var camera = Camera.Main(game.World)!;
+            float startDistance = Vector3.Distance(treasure.Transform.Position, camera.Transform.Position);
+            var last = treasure.Transform.Position;
+            game.Host.RunUntilOrThrow(() =>
+            {
+                if (treasure.IsAlive) last = treasure.Transform.Position;
+                return journal.Contains("treasure at camera");
+            }, 900, "the treasure reaches the camera");
+
+            // The gate answers 103 inside its delivery, so its opening is heard before the journal hears 103.
+            Assert.Equal(new[] { "level complete", "event 101", "gate open", "event 103", "treasure at camera" }, journal.ToArray());
+            Assert.True(Vector3.Distance(last, camera.Transform.Position) < startDistance * 0.4f,
+                $"the treasure ended at {last}, {Vector3.Distance(last, camera.Transform.Position):0.0} from the camera (started {startDistance:0.0} away)");
+            game.Host.Step(30);
+            Assert.False(treasure.IsAlive);
+        }
+        finally { TOLVEK.RemoveAllInterfaceListeners(journal); }
+    }
+}
