@@ -4,6 +4,7 @@ using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Engine.Hosting;
 using Thessarine.Engine.Resources;
+using Thessarine.Engine.Services;
 using Thessarine.Flow;
 using Thessarine.Framework;
 
@@ -19,6 +20,7 @@ public sealed class AutopilotFixture : IDisposable
     private string? _contentCopy;
     public HeadlessHost Host { get; private set; } = null!;
     public AutopilotDriver Bot { get; private set; } = null!;
+    public RecordingAnalyticsService Analytics { get; private set; } = new();
 
     public AutopilotFixture()
     {
@@ -66,6 +68,8 @@ public sealed class AutopilotFixture : IDisposable
         ResetStatics();
         Log = new RecordingLogSink();
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder, ContentRoot = ContentRoot, LogSink = Log, DefaultFrameTime = 1f / 30f });
+        Analytics = new RecordingAnalyticsService();
+        Host.World.Services.Analytics = Analytics;
         Assert.NotNull(GameBootstrap.Start(Host.World));
         Bot = new AutopilotDriver(Host.World, options);
     }
