@@ -65,7 +65,9 @@ public sealed partial class UiSystem : EngineSystem
             if (c.RenderMode == CanvasRenderMode.WorldSpace && c.EventCamera is { } cam)
                 c.SortDepth = cam.WorldToScreenPoint(c.Transform.Position).Z;
         }
-        _roots.Sort(CanvasOrder.Instance);
+        // A span sort with a cached delegate: List.Sort(IComparer) wraps the comparer in a new delegate
+        // on every call. The order is total, so the result is the same.
+        CollectionsMarshal.AsSpan(_roots).Sort(CanvasOrder.Comparison);
         foreach (var c in _roots)
         {
             int first = _items.Count;
@@ -182,6 +184,7 @@ public sealed partial class UiSystem : EngineSystem
     private sealed class CanvasOrder : IComparer<Canvas>
     {
         public static readonly CanvasOrder Instance = new();
+        public static readonly Comparison<Canvas> Comparison = Instance.Compare;
 
         public int Compare(Canvas? a, Canvas? b)
         {

@@ -23,6 +23,8 @@ public partial class InputManager : Component, IJoystickInput
     [Runtime] private Ray _startClickRay;
     [Runtime] private Ray _dragRay;
     [Runtime] private float _startHoldTime;
+    [Runtime] private readonly PlayerInput_Message _message = new(PlayerInputType.NONE, Vector2.Zero, InputType.Touch);
+    [Runtime] private int _sending;
 
     /// <summary>The classification of the current press.</summary>
     public PlayerInputType CurrentInput => _currentInput;
@@ -51,13 +53,12 @@ public partial class InputManager : Component, IJoystickInput
             _startClickPosition = position;
             _startClickRay = RayThrough(camera, _startClickPosition);
             _dragRay = RayThrough(camera, position);
-            Send(new PlayerInput_Message(PlayerInputType.DOWN, _startClickRay, InputType.Touch));
+            Send(PlayerInputType.DOWN, _startClickRay, 0f, default, default, InputType.Touch);
         }
         if (pointer.PointerReleased)
         {
-            Send(_currentInput == PlayerInputType.CLICK
-                ? new PlayerInput_Message(PlayerInputType.CLICK, _startClickRay, InputType.Touch)
-                : new PlayerInput_Message(PlayerInputType.NONE, _dragRay, InputType.Touch));
+            if (_currentInput == PlayerInputType.CLICK) Send(PlayerInputType.CLICK, _startClickRay, 0f, default, default, InputType.Touch);
+            else Send(PlayerInputType.NONE, _dragRay, 0f, default, default, InputType.Touch);
             _currentInput = PlayerInputType.NONE;
         }
         if (pointer.PointerHeld)
@@ -67,12 +68,12 @@ public partial class InputManager : Component, IJoystickInput
             {
                 _dragRay = RayThrough(camera, position);
                 _currentInput = CalcDirectionNormalized(position, false);
-                Send(new PlayerInput_Message(_currentInput, _startClickRay, distance, _dragRay, InputType.Touch));
+                Send(_currentInput, _startClickRay, distance, _dragRay, default, InputType.Touch);
             }
             if (_startHoldTime >= HoldTime)
             {
                 _currentInput = PlayerInputType.HOLD;
-                Send(new PlayerInput_Message(PlayerInputType.HOLD, _startClickRay, InputType.Touch));
+                Send(PlayerInputType.HOLD, _startClickRay, 0f, default, default, InputType.Touch);
             }
             else _startHoldTime += Time.FrameTime;
         }
@@ -86,17 +87,17 @@ public partial class InputManager : Component, IJoystickInput
             case JoystickInputType.Start:
                 _currentInput = PlayerInputType.DOWN;
                 _startClickPosition = new Vector3(World.Input.PointerPosition, 0f);
-                Send(new PlayerInput_Message(PlayerInputType.DOWN, m.Direction, InputType.Joystick));
+                Send(PlayerInputType.DOWN, default, 0f, default, m.Direction, InputType.Joystick);
                 break;
             case JoystickInputType.End:
                 _startClickPosition = Vector3.Zero;
                 _currentInput = PlayerInputType.NONE;
-                Send(new PlayerInput_Message(PlayerInputType.NONE, m.Direction, InputType.Joystick));
+                Send(PlayerInputType.NONE, default, 0f, default, m.Direction, InputType.Joystick);
                 break;
             case JoystickInputType.Move:
                 if (m.Direction.LengthSquared() < 1e-10f) return;
                 _currentInput = CalcDirectionNormalized(new Vector3(m.Direction, 0f), true);
-                Send(new PlayerInput_Message(_currentInput, m.Direction, InputType.Joystick));
+                Send(_currentInput, default, 0f, default, m.Direction, InputType.Joystick);
                 break;
         }
     }
@@ -123,5 +124,20 @@ public partial class InputManager : Component, IJoystickInput
     private static Ray RayThrough(Camera? camera, Vector3 screen) =>
         camera == null ? default : camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
-    private static void Send(PlayerInput_Message message) => TOLVEK.Emit(TOLVEK.Events.PlayerInput, message);
+    /// <summary>Sends one report. Handlers read a report while it is delivered and keep none, so one
+    /// message is refilled for every report; a report sent from inside another's delivery gets its
+    /// own, so the outer one is not changed under its remaining handlers.</summary>
+    private void Send(PlayerInputType type, Ray startViewRay, float dragLength, Ray dragViewRay, Vector2 direction, InputType source)
+    {
+        var m = _sending == 0 ? _message : new PlayerInput_Message(type, direction, source);
+        m.InputType = type;
+        m.StartViewRay = startViewRay;
+        m.DragViewRay = dragViewRay;
+        m.DragLength = dragLength;
+        m.Direction = direction;
+        m.CurrentInput = source;
+        _sending++;
+        try { TOLVEK.Emit(TOLVEK.Events.PlayerInput, m); }
+        finally { _sending--; }
+    }
 }

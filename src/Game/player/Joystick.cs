@@ -34,6 +34,8 @@ public class Joystick : Component, IPointerPressHandler, IDragHandler, IPointerR
     // After a forced release the device stick must come back to rest before it presses again, as a
     // finger would have to lift.
     [Runtime] private bool _stickMustRest;
+    [Runtime] private readonly JoystickInput_Message _report = new(JoystickInputType.Move, Vector2.Zero);
+    [Runtime] private int _reporting;
 
     public float Horizontal => snapX && axisOptions == AxisOptions.Both ? Snap(input.X, AxisOptions.Horizontal) : input.X;
     public float Vertical => snapY && axisOptions == AxisOptions.Both ? Snap(input.Y, AxisOptions.Vertical) : input.Y;
@@ -66,7 +68,7 @@ public class Joystick : Component, IPointerPressHandler, IDragHandler, IPointerR
     protected override void OnFrame()
     {
         ReadDeviceStick();
-        if (_isActive) TOLVEK.Emit(new JoystickInput_Message(JoystickInputType.Move, input));
+        if (_isActive) Report(JoystickInputType.Move);
     }
 
     // ---- pointer ---------------------------------------------------------------------------------
@@ -111,7 +113,20 @@ public class Joystick : Component, IPointerPressHandler, IDragHandler, IPointerR
         if (handle != null) handle.AnchoredPosition = Vector2.Zero;
         _isActive = false;
         _source = Source.None;
-        TOLVEK.Emit(new JoystickInput_Message(JoystickInputType.End, input));
+        Report(JoystickInputType.End);
+    }
+
+    /// <summary>Reports the stick with its current deflection. Handlers read a report while it is
+    /// delivered and keep none, so one message is refilled for every report; a report sent from inside
+    /// another's delivery gets its own, so the outer one is not changed under its remaining handlers.</summary>
+    private void Report(JoystickInputType type)
+    {
+        var m = _reporting == 0 ? _report : new JoystickInput_Message(type, input);
+        m.Type = type;
+        m.Direction = input;
+        _reporting++;
+        try { TOLVEK.Emit(m); }
+        finally { _reporting--; }
     }
 
     // ---- deflection ------------------------------------------------------------------------------
@@ -120,7 +135,7 @@ public class Joystick : Component, IPointerPressHandler, IDragHandler, IPointerR
     {
         _isActive = true;
         _source = source;
-        TOLVEK.Emit(new JoystickInput_Message(JoystickInputType.Start, input));
+        Report(JoystickInputType.Start);
     }
 
     private void PointerDrag(Vector2 pointer)

@@ -17,7 +17,7 @@ namespace Thessarine.Tutorial;
 /// bobs over the spot. Once the character stands at the spot the finger steps aside; the world's own
 /// bubbles and progress bars take over there. It changes no game state: every step is done by walking.
 /// </summary>
-public class TutorialGuide : Component
+public class TutorialGuide : Component, IJoystickInput
 {
     public enum Step { Chop, Exchange, OpenSaw, UseSawmill, BuildBoat, Done }
 
@@ -63,6 +63,7 @@ public class TutorialGuide : Component
     [Runtime] private float _atSpotTime;
     [Runtime] private float _leaveTimer;
     [Runtime] private Camera? _camera;
+    [Runtime] private bool _stickTouched;
 
     public Step CurrentStep => _step;
     /// <summary>Where the current step is done, or null when nothing is left to do.</summary>
@@ -71,7 +72,17 @@ public class TutorialGuide : Component
     public bool PointsTheWay => _hint == Hint.Way;
     public bool TapsTheButton => _hint == Hint.Button;
 
-    protected override void OnDestroyed() => Show(Hint.None);
+    protected override void OnCreated() => TOLVEK.AddAllInterfaceListeners(this);
+
+    protected override void OnDestroyed()
+    {
+        TOLVEK.RemoveAllInterfaceListeners(this);
+        Show(Hint.None);
+    }
+
+    // Until the stick is first touched the screen's own movement hint says how to move, and the camera
+    // still shows the whole island from afar; the finger starts pointing the way after that.
+    public void I_JoystickInput(object? data) => _stickTouched = true;
 
     protected override void OnFrame()
     {
@@ -92,7 +103,7 @@ public class TutorialGuide : Component
 
         var spot = SpotOf(_step);
         PlaceMarker(spot);
-        if (spot == null || Player == null)
+        if (spot == null || Player == null || !_stickTouched)
         {
             Show(Hint.None);
             return;

@@ -3,6 +3,7 @@ using Thessarine.Data;
 using Thessarine.Economy;
 using Thessarine.Enemies;
 using Thessarine.Engine;
+using Thessarine.Framework;
 using Thessarine.Game.Tests.Player;
 using Thessarine.Player;
 
@@ -76,19 +77,39 @@ public sealed class EnemyFightTests : IDisposable
         var enemyHealth = _enemy.Health!;
         var drop = _enemy.Find<EnemyDropResource>()!;
         int coins = ResourceManager.GetResourceCountByType(ResourceManager.ResourceType.COINS, false);
+        var sensor = _hero.Object.FindInChildren<PlayerSensor>()!;
+        var bar = _enemy.Object.FindChild("HPBar")!;
         var hits = new List<float>();
         _w.Frame();
         float last = enemyHealth.CurrentHealth;
+        // Contacts made while the level loads are held back by the hero's sensor spheres until then.
+        Assert.Empty(sensor.OuterEnemyList);
+        TOLVEK.Emit(TOLVEK.Events.LoadingComplete, null);
+        Assert.Equal(new[] { _enemy }, sensor.OuterEnemyList);
+        Assert.False(bar.ActiveSelf);
 
+        bool barShownOnHit = false;
         for (int i = 0; i < 600 && !enemyHealth.IsDead; i++)
         {
             _w.Frame();
-            if (enemyHealth.CurrentHealth < last) hits.Add(last - enemyHealth.CurrentHealth);
+            if (enemyHealth.CurrentHealth < last)
+            {
+                hits.Add(last - enemyHealth.CurrentHealth);
+                barShownOnHit |= bar.ActiveSelf;
+                if (!enemyHealth.IsDead)
+                {
+                    Assert.Equal(new[] { _enemy }, sensor.InnerEnemyList);
+                    Assert.False(sensor.CanUseRangeWeapon); // close enough to strike, so no shooting
+                }
+            }
             last = enemyHealth.CurrentHealth;
         }
 
         Assert.True(enemyHealth.IsDead, $"enemy health {enemyHealth.CurrentHealth} after {hits.Count} hits");
         Assert.Equal(new[] { 7f, 7f, 7f, 7f, 7f }, hits); // 30 health falls to the fifth blow
+        Assert.True(barShownOnHit);
+        Assert.Empty(sensor.OuterEnemyList); // a dead enemy leaves at once, with no exit contact
+        Assert.Empty(sensor.InnerEnemyList);
         Assert.False(_hero.Health!.IsDead);
         int dropped = drop.DropingResourceList.Where(r => r.Type == ResourceManager.ResourceType.COINS).Sum(r => r.Count);
         Assert.True(dropped > 0);

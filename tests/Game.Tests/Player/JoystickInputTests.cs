@@ -59,6 +59,48 @@ public class JoystickInputTests
             w.PlayerInputs.Where(m => m.CurrentInput == InputManager.InputType.Joystick).Select(m => m.InputType));
     }
 
+    /// <summary>Releases the stick from inside the first joystick-sourced drag it hears.</summary>
+    private sealed class ReleaseOnDrag : IPlayerInput
+    {
+        private bool _done;
+        public void I_PlayerInput(object? data)
+        {
+            if (_done || data is not PlayerInput_Message { CurrentInput: InputManager.InputType.Joystick, InputType: PlayerInputType.DRAG_RIGHT }) return;
+            _done = true;
+            TOLVEK.Emit(TOLVEK.Events.ReleaseJoystick, null);
+        }
+    }
+
+    /// <summary>What handlers registered after the releaser are handed, read as they are handed it.</summary>
+    private sealed class LateObserver : IPlayerInput, IJoystickInput
+    {
+        public readonly List<string> Seen = new();
+        public void I_PlayerInput(object? data) { if (data is PlayerInput_Message m) Seen.Add($"{m.CurrentInput} {m.InputType} {m.Direction}"); }
+        public void I_JoystickInput(object? data) { if (data is JoystickInput_Message m) Seen.Add($"stick {m.Type} {m.Direction}"); }
+    }
+
+    [Fact]
+    public void AReportSentFromInsideAnothersDeliveryLeavesTheOuterOneIntactForItsLaterHandlers()
+    {
+        using var w = new PlayerWorld(InputManager.InputType.Joystick);
+        TOLVEK.AddAllInterfaceListeners(new ReleaseOnDrag());
+        var late = new LateObserver();
+        TOLVEK.AddAllInterfaceListeners(late);
+
+        w.Stick(new Vector2(0.5f, 0)); w.Frame();
+
+        var right = new Vector2(0.5f, 0);
+        // Each report is turned into its input before the late handler hears it; the release's End and
+        // NONE are delivered inside the Move and its drag, and the outer two still read as they were
+        // sent when the late handler's turn comes.
+        Assert.Equal(new[]
+        {
+            $"Joystick DOWN {Vector2.Zero}", $"stick Start {Vector2.Zero}",
+            $"Joystick NONE {Vector2.Zero}", $"stick End {Vector2.Zero}",
+            $"Joystick DRAG_RIGHT {right}", $"stick Move {right}",
+        }, late.Seen);
+    }
+
     [Fact]
     public void AForcedReleaseHoldsUntilTheDeviceStickRestsAndAPressElsewhereIsIgnoredMeanwhile()
     {

@@ -209,8 +209,13 @@ public sealed class PlayerWorld : IDisposable
     {
         private readonly PlayerWorld _w;
         public Listener(PlayerWorld w) { _w = w; }
-        public void I_PlayerInput(object? data) { if (data is PlayerInput_Message m) _w.PlayerInputs.Add(m); }
-        public void I_JoystickInput(object? data) { if (data is JoystickInput_Message m) _w.JoystickReports.Add(m); }
+        // The senders refill one message per report, so the history keeps copies.
+        public void I_PlayerInput(object? data)
+        {
+            if (data is PlayerInput_Message m)
+                _w.PlayerInputs.Add(new PlayerInput_Message(m.InputType, m.StartViewRay, m.DragLength, m.DragViewRay, m.CurrentInput) { Direction = m.Direction });
+        }
+        public void I_JoystickInput(object? data) { if (data is JoystickInput_Message m) _w.JoystickReports.Add(new JoystickInput_Message(m.Type, m.Direction)); }
         public void I_EntitySetActive(object? data) { if (data is EntitySetActive_Message m) _w.Announcements.Add($"SetActive {m.Entity} {m.Active}"); }
         public void I_ReleaseJoystick(object? data) => _w.Announcements.Add("ReleaseJoystick");
         public void I_PlayerDied(object? data) => _w.Announcements.Add("PlayerDied");

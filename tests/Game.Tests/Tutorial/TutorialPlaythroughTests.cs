@@ -72,14 +72,19 @@ public sealed class TutorialPlaythroughTests : IDisposable
 
         TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
         _host.Step(20);
-        // Before any move the finger drags from the character towards a tree.
-        Assert.True(guide.PointsTheWay && hint.Object.ActiveInHierarchy,
-            $"the finger shows the way to the first tree: way {guide.PointsTheWay}, hint shown {hint.Object.ActiveInHierarchy}, spot {guide.CurrentSpot?.Object.Name}, camera {Thessarine.Engine.Graphics.Camera.Main(World) != null}\n{Log}");
-        // The first touch of the stick starts the camera's move into the game view, where the character walks.
+        // Before the first move the screen's movement hint says how to steer; the marker already stands over a tree.
+        var marker = guide.Marker!;
+        Assert.False(guide.PointsTheWay);
+        Assert.True(marker.Object.ActiveInHierarchy);
+        Assert.True(Vector2.Distance(new Vector2(marker.Position.X, marker.Position.Z), new Vector2(guide.CurrentSpot!.Position.X, guide.CurrentSpot.Position.Z)) < 0.01f);
+
+        // The first touch of the stick starts the camera's move into the game view, where the character
+        // walks; from then on the finger drags from the character towards the tree.
         var camera = player.FindInChildren<PlayerCameraController>(true)!;
         World.Input.SetStick(new Vector2(0, 1)); _host.Step();
         World.Input.SetStick(Vector2.Zero); _host.Step();
         _host.RunUntilOrThrow(() => camera.CurrentCameraState == PlayerCameraController.CameraState.GameView, 400, "the camera reaches the game view");
+        Assert.True(guide.PointsTheWay && hint.Object.ActiveInHierarchy, "the finger shows the way to the first tree");
 
         var steps = new List<Step> { guide.CurrentStep };
 
