@@ -24,6 +24,8 @@ public class CommandLineTests
         { "--level=0 --screen game", new LaunchOptions { Game = true, Level = 0, Screen = "game" } },
         { "--autoplay --headless", new LaunchOptions { Autoplay = true, Game = true, Headless = true } },
         { "--autoplay --level 4", new LaunchOptions { Autoplay = true, Game = true, Level = 4 } },
+        { "--demo --frames 5", new LaunchOptions { Game = false, Frames = 5 } },
+        { "--level 1", new LaunchOptions { Game = true, Level = 1 } },
     };
 
     [Theory, MemberData(nameof(Valid))]
@@ -47,6 +49,9 @@ public class CommandLineTests
     [InlineData("--autoplay=yes", "--autoplay takes no value")]
     [InlineData("--frames 2 --frames 3", "--frames is given twice")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--demo --level 0", "--demo shows the demo island")]
+    [InlineData("--demo --screen game", "--demo shows the demo island")]
+    [InlineData("--game --demo", "--demo shows the demo island")]
     public void RejectsBadCommandLinesWithAMessageNamingTheFlag(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line)));
@@ -83,7 +88,7 @@ public class CommandLineTests
 
         var result = ChildProcess.RunGame(new[] { "--help" });
         Assert.Equal(0, result.ExitCode);
-        foreach (var flag in new[] { "--headless", "--game", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--screen", "--level", "--autoplay", "--help" })
+        foreach (var flag in new[] { "--headless", "--demo", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--screen", "--level", "--autoplay", "--help" })
             Assert.Contains(flag, result.StdOut);
     }
 

@@ -10,7 +10,7 @@ public class HostProcessTests
     {
         // LD_DEBUG makes the dynamic loader report every library the process opens.
         var args = new List<string> { "--headless", "--frames", "600", "--data-dir", Directory.CreateTempSubdirectory("headless").FullName };
-        if (game) args.Add("--game");
+        if (!game) args.Add("--demo");
         var r = ChildProcess.RunGame(args,
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["LD_DEBUG"] = "libs" });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{Tail(r.StdErr)}");

@@ -19,7 +19,7 @@ public class ScreenshotTests
         }
         var dir = Directory.CreateTempSubdirectory("thessarine-shot");
         var shot = Path.Combine(dir.FullName, "sub", "shot.png");
-        var r = ChildProcess.RunGame(new[] { "--screenshot", shot, "--frames", "120", "--data-dir", dir.FullName }, underXvfb: true);
+        var r = ChildProcess.RunGame(new[] { "--demo", "--screenshot", shot, "--frames", "120", "--data-dir", dir.FullName }, underXvfb: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         // No sound card and no gamepad here: quiet about it, and nothing goes wrong.
         Assert.DoesNotContain("ALSA", r.StdErr);

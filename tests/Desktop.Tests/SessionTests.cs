@@ -11,9 +11,9 @@ public class SessionTests
     public void SeedFpsAndDataDirReachTheWorld()
     {
         var dir = Directory.CreateTempSubdirectory("session");
-        var a = HeadlessRunner.CreateHost(new LaunchOptions { Seed = 5, Fps = 30, DataDir = dir.FullName });
-        var b = HeadlessRunner.CreateHost(new LaunchOptions { Seed = 5, DataDir = dir.FullName });
-        var c = HeadlessRunner.CreateHost(new LaunchOptions { Seed = 6, DataDir = dir.FullName });
+        var a = HeadlessRunner.CreateHost(new LaunchOptions { Game = false, Seed = 5, Fps = 30, DataDir = dir.FullName });
+        var b = HeadlessRunner.CreateHost(new LaunchOptions { Game = false, Seed = 5, DataDir = dir.FullName });
+        var c = HeadlessRunner.CreateHost(new LaunchOptions { Game = false, Seed = 6, DataDir = dir.FullName });
         var ra = Enumerable.Range(0, 8).Select(_ => a.World.Random.Range(0, 1_000_000)).ToList();
         Assert.Equal(ra, Enumerable.Range(0, 8).Select(_ => b.World.Random.Range(0, 1_000_000)));
         Assert.NotEqual(ra, Enumerable.Range(0, 8).Select(_ => c.World.Random.Range(0, 1_000_000)));
@@ -26,7 +26,7 @@ public class SessionTests
     [Fact]
     public void DemoSceneHasEveryKindOfDrawableAndItsHudLaysOut()
     {
-        var host = HeadlessRunner.CreateHost(new LaunchOptions { DataDir = Directory.CreateTempSubdirectory("session").FullName });
+        var host = HeadlessRunner.CreateHost(new LaunchOptions { Game = false, DataDir = Directory.CreateTempSubdirectory("session").FullName });
         host.Step(30);
         var w = host.World;
         var list = new DrawList();
@@ -58,7 +58,7 @@ public class SessionTests
         var sink = new Thessarine.Engine.RecordingLogSink();
         var world = new Thessarine.Engine.World(new Thessarine.Engine.WorldOptions { LogSink = sink });
         world.Resources.ContentRoot = root.FullName;
-        var parts = GameSession.Setup(world, new LaunchOptions { DataDir = root.FullName }, paintSprites: false);
+        var parts = GameSession.Setup(world, new LaunchOptions { Game = false, DataDir = root.FullName }, paintSprites: false);
         world.Step(1f / 60f);
         Assert.Null(parts.Atlas);
         Assert.Contains(sink.Lines, l => l.Level == Thessarine.Engine.LogLevel.Error && l.Message.Contains("bad.json") && l.Message.Contains("size"));
@@ -66,15 +66,15 @@ public class SessionTests
     }
 
     [Fact]
-    public void GameFlagStartsTheGamesStartupSceneInsteadOfTheDemo()
+    public void TheGameStartsByDefaultAndTheDemoOnlyWhenAsked()
     {
         var dir = Directory.CreateTempSubdirectory("session").FullName;
-        var game = HeadlessRunner.CreateHost(new LaunchOptions { Game = true, DataDir = dir });
+        var game = HeadlessRunner.CreateHost(CommandLine.Parse(new[] { "--data-dir", dir }));
         game.Step(60);
         Assert.Contains(game.World.Roots, o => o.Name == "Startup");
         Assert.DoesNotContain(game.World.AllObjects(), o => o.Name == Thessarine.Desktop.Demo.DemoScene.CharacterName);
 
-        var demo = HeadlessRunner.CreateHost(new LaunchOptions { DataDir = dir });
+        var demo = HeadlessRunner.CreateHost(CommandLine.Parse(new[] { "--demo", "--data-dir", dir }));
         Assert.DoesNotContain(demo.World.Roots, o => o.Name == "Startup");
         Assert.Contains(demo.World.AllObjects(), o => o.Name == Thessarine.Desktop.Demo.DemoScene.CharacterName);
     }

@@ -17,8 +17,8 @@ public class WindowManagerTests
         var data = Directory.CreateTempSubdirectory("thessarine-wm").FullName;
         // Alt+F4 is openbox's close: the window gets a polite close request, as from its close button.
         string log = Path.Combine(data, "game.err");
-        // Each step waits for the game to report the previous one, so a slow machine only makes it slower.
-        // Alt+F4 is openbox's close: the window gets a polite close request, as from its close button.
+        // Each step waits for the game to report the previous one, so a slow machine only makes it slower;
+        // F11 is held for half a second because a key pressed and released inside one slow frame is never seen.
         string script = $"""
             openbox >/dev/null 2>&1 &
             sleep 1
@@ -34,9 +34,9 @@ public class WindowManagerTests
             xdotool windowactivate --sync $W
             for i in $(seq 1 100); do grep -q 'Resumed at' '{log}' && break; sleep 0.2; done
             echo "before $(xdotool getwindowgeometry $W | grep Geometry)"
-            xdotool keydown --window $W F11; sleep 0.1; xdotool keyup --window $W F11; sleep 1.5
+            xdotool keydown --window $W F11; sleep 0.5; xdotool keyup --window $W F11; sleep 1.5
             echo "fullscreen $(xdotool getwindowgeometry $W | grep Geometry)"
-            xdotool keydown --window $W F11; sleep 0.1; xdotool keyup --window $W F11; sleep 1.5
+            xdotool keydown --window $W F11; sleep 0.5; xdotool keyup --window $W F11; sleep 1.5
             echo "after $(xdotool getwindowgeometry $W | grep Geometry)"
             for i in $(seq 1 30); do kill -0 $GAME 2>/dev/null || break; xdotool key --window $W alt+F4; sleep 1; done
             wait $GAME

@@ -13,19 +13,19 @@ public static class CommandLine
         Usage: Thessarine [options]
 
           --headless         run the game loop without a window (manual clock, no native libraries)
-          --game             start the game's start-up scene (content/scenes/startup.json) instead of the demo island
+          --demo             show the engine's demo island instead of the game
           --frames N         run N frames, then quit (N >= 1)
           --screenshot FILE  save frame N of --frames (default 60) as a PNG, then quit (needs a window)
           --data-dir DIR     keep saves, analytics and notifications in DIR
                              (default $XDG_DATA_HOME/thessarine, else ~/.local/share/thessarine)
           --fps N            target frame rate (0 = as fast as possible)
           --seed N           seed of the game's random generator (integer)
-          --screen NAME      start the game and, once loaded, show one screen:
+          --screen NAME      once the game has loaded, show one screen:
                              title, start, game, settings, finish or crystal
-          --level INDEX      with --game: start on level INDEX of content/Data.json's LevelInfoList,
+          --level INDEX      start on level INDEX of content/Data.json's LevelInfoList,
                              past the tutorial (without --data-dir the run uses a fresh temporary folder)
           --autoplay         the bot plays the game through the stick and the screen's buttons
-                             (implies --game; headless without --frames it stops after the first finish screen)
+                             (headless without --frames it stops after the first finish screen)
           --help             show this text
         """;
 
@@ -48,7 +48,9 @@ public static class CommandLine
             {
                 case "--help": case "-h": NoValue(arg, inline); o = o with { Help = true }; break;
                 case "--headless": NoValue(arg, inline); o = o with { Headless = true }; break;
+                // The game is the default; --game stays accepted so older scripts keep working.
                 case "--game": NoValue(arg, inline); o = o with { Game = true }; break;
+                case "--demo": NoValue(arg, inline); o = o with { Game = false }; break;
                 case "--autoplay": NoValue(arg, inline); o = o with { Autoplay = true, Game = true }; break;
                 case "--frames": o = o with { Frames = Int(arg, Value(args, ref i, arg, inline), min: 1) }; break;
                 case "--fps": o = o with { Fps = Int(arg, Value(args, ref i, arg, inline), min: 0) }; break;
@@ -65,8 +67,8 @@ public static class CommandLine
         }
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window: leave out --headless.");
-        if (o.Level != null && !o.Game)
-            throw new CommandLineException("--level needs --game (or --screen): the demo island has no levels.");
+        if (seen.Contains("--demo") && (seen.Contains("--game") || o.Level != null || o.Screen != null || o.Autoplay))
+            throw new CommandLineException("--demo shows the demo island, which has no screens, levels or autopilot; leave out --demo or the game's options.");
         return o;
     }
 
@@ -74,7 +76,7 @@ public static class CommandLine
         ScreenNames.Contains(text, StringComparer.Ordinal) ? text
             : throw new CommandLineException($"--screen does not know '{text}'; give one of {string.Join(", ", ScreenNames)}.");
 
-    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level" or "--autoplay";
+    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--demo" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level" or "--autoplay";
 
     private static void NoValue(string flag, string? inline)
     {

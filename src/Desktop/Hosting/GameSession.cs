@@ -42,7 +42,12 @@ public static class GameSession
             world.Services.Analytics.Initialize();
             world.Services.Analytics.DesignEvent("Demo:Start");
         }
-        else if (options.Screen != null) ScreenShowcase.Add(world, options.Screen);
+        else
+        {
+            // The game sets its own frame rate when it starts; a rate asked for on the command line wins.
+            if (options.Fps is int asked) world.Time.TargetFrameRate = asked;
+            if (options.Screen != null) ScreenShowcase.Add(world, options.Screen);
+        }
         world.MarkSceneLoaded();
         return new SessionParts(dataFolder, atlas, notifications);
     }

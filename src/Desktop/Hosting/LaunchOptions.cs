@@ -6,8 +6,8 @@ public sealed record LaunchOptions
     public const int DefaultScreenshotFrame = 60;
 
     public bool Headless { get; init; }
-    /// <summary>Start the game's own start-up scene instead of the demo island.</summary>
-    public bool Game { get; init; }
+    /// <summary>The game's own start-up scene (the default); false shows the engine's demo island (--demo).</summary>
+    public bool Game { get; init; } = true;
     public bool Help { get; init; }
     /// <summary>Frames to run before quitting; null = until the window closes.</summary>
     public int? Frames { get; init; }

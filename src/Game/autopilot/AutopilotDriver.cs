@@ -221,7 +221,6 @@ public sealed class AutopilotDriver
             if (_plan?.Spot?.Id != next.Spot?.Id) _walker.NewGoal();
             Log("plan: " + next.Describe());
         }
-        else if (Same(next, _plan) && next.Act == AutopilotAct.Trade) next = _plan;
         _plan = next;
         _planText = next.Describe();
     }

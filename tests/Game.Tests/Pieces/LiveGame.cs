@@ -33,6 +33,16 @@ public sealed class LiveGame : IDisposable
         ResetStatics();
         Directory.CreateDirectory(_data);
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = Log, DefaultFrameTime = Dt });
+        // The window host synthesises the sounds described in content/sounds; short silent clips of
+        // the same names stand in for them here.
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentLocator.Find()!, "sounds"), "*.json"))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var list in doc.RootElement.EnumerateObject().Where(p => p.Value.ValueKind == System.Text.Json.JsonValueKind.Array))
+                foreach (var sound in list.Value.EnumerateArray())
+                    if (sound.TryGetProperty("name", out var name))
+                        World.Resources.Register(new Thessarine.Engine.Audio.AudioClip(name.GetString()!, 4410, 1, 44100, false));
+        }
     }
 
     public World World => Host.World;
