@@ -124,11 +124,8 @@ public sealed class TutorialPlaythroughTests : IDisposable
         var cutScene = manager.CutScene;
         _host.RunUntilOrThrow(() => !SceneObject.Exists(cutScene), 30 * 20, "the cut scene ends");
         var first = DataManager.BaseDataSO!.LevelInfoList[0].Prefab;
-        // Until the first level's world is in content/, the manager's request for it is all there is to see.
-        if (World.Resources.TryGetTemplate(first) != null)
-            Assert.Equal(first, manager.Creator!.LevelGameobject?.Name);
-        else
-            Assert.Contains(_log.Lines, l => l.Message.Contains(first, StringComparison.Ordinal));
+        Assert.True(manager.Creator!.LevelGameobject != null, $"the first level '{first}' was not built:\n{Log}");
+        Assert.Equal(first, manager.Creator.LevelGameobject!.Name);
         Assert.False(GameManager.IsTutorialLevel);
         var start = World.Roots.SelectMany(r => r.SelfAndDescendants()).First(o => o.Find<TOLVEKEntity>() is { Entity: TOLVEK.Entity.UIStartScreen });
         Assert.True(start.ActiveInHierarchy, "the start screen shows");
