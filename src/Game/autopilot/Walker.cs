@@ -13,7 +13,7 @@ namespace Thessarine.Autopilot;
 public sealed class Walker
 {
     private const float ProbeDistance = 1.1f;
-    private const float StuckWindow = 1.5f, StuckDistance = 0.35f;
+    private const float StuckWindow = 1.5f, StuckDistance = 0.35f, NoCloserTime = 8f;
     private static readonly float[] Turns = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
 
     private readonly World _world;
@@ -23,6 +23,7 @@ public sealed class Walker
     private float _detourUntil = float.NegativeInfinity;
     private Vector3 _detour;
     private int _side = 1;
+    private float _bestDistance = float.PositiveInfinity, _bestTime;
 
     private readonly Random _random;
 
@@ -48,6 +49,7 @@ public sealed class Walker
     public void NewGoal()
     {
         Stucks = 0;
+        _bestDistance = float.PositiveInfinity;
         _path = null;
         _pathTime = float.NegativeInfinity;
         _reportedNoPath = false;
@@ -78,6 +80,15 @@ public sealed class Walker
             }
             _windowStart = p;
             _windowTime = now;
+        }
+        // Walking to and fro without getting closer is as stuck as standing at a wall.
+        if (dist < _bestDistance - 1f) { _bestDistance = dist; _bestTime = now; }
+        else if (now - _bestTime > NoCloserTime)
+        {
+            Stucks += 2;
+            _bestDistance = dist;
+            _bestTime = now;
+            _path = null;
         }
         if (now < _detourUntil && Clear(self, p, _detour, target)) return _detour;
 

@@ -15,7 +15,7 @@ namespace Thessarine.Game.Tests.Levels;
 /// <summary>The desert and mountain islands that follow the first level, on the shipped content.</summary>
 public sealed class IslandLevelTests
 {
-    public static TheoryData<string, string> Levels() => new() { { "Level_2", "level2-" } };
+    public static TheoryData<string, string> Levels() => new() { { "Level_2", "level2-" }, { "Level_3", "level3-" } };
 
     /// <summary>The finale's bus traffic in arrival order.</summary>
     private sealed class Journal : List<string>, IAnimationEvent, IGateOpen, ITreasureReachCamera, IPlayerCompleteLevel
@@ -40,6 +40,10 @@ public sealed class IslandLevelTests
         Assert.True(t!.Errors.Count == 0, string.Join("\n", t.Errors));
         return t.Root;
     }
+
+    private static List<EntityData> TreasuryCells(FinalTreasuryAnimationHandler treasury) =>
+        (List<EntityData>)typeof(FinalTreasuryAnimationHandler)
+            .GetField("_entityDataList", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(treasury)!;
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -71,11 +75,15 @@ public sealed class IslandLevelTests
         Assert.True(closed.Count == 0, "opened " + string.Join(" → ", economy.Order) + "\nleft closed:\n" + string.Join("\n", closed));
         Assert.True(economy.Order.Count >= 6, "opened only " + string.Join(" → ", economy.Order));
 
-        // The last opening wakes the gate, and the totem then has all its stages.
-        var gate = root.FindAllInChildren<FinalMountain>(true).Single().Object.Find<EntityData>()!;
-        Assert.Equal(UnlockState.Open, economy.StateOf(gate));
-        var totem = root.FindAllInChildren<TotemBuilder>(true).Single();
-        Assert.All(totem.EntityDataSaveList, s => Assert.Equal(UnlockState.Open, economy.StateOf(s)));
+        // The openings reach the finale: the mountain gate wakes, or every cell of the treasury is open.
+        foreach (var gate in root.FindAllInChildren<FinalMountain>(true))
+            Assert.Equal(UnlockState.Open, economy.StateOf(gate.Object.Find<EntityData>()!));
+        foreach (var totem in root.FindAllInChildren<TotemBuilder>(true))
+            Assert.All(totem.EntityDataSaveList, s => Assert.Equal(UnlockState.Open, economy.StateOf(s)));
+        var treasuries = root.FindAllInChildren<FinalTreasuryAnimationHandler>(true).ToList();
+        foreach (var treasury in treasuries)
+            Assert.All(TreasuryCells(treasury), s => Assert.Equal(UnlockState.Open, economy.StateOf(s)));
+        Assert.Equal(1, root.FindAllInChildren<FinalMountain>(true).Count() + treasuries.Count);
         // Each radar watches a cell that is paid for, and points at something in the level.
         foreach (var radar in root.FindAllInChildren<RadarArea>(true))
         {
@@ -86,35 +94,63 @@ public sealed class IslandLevelTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheTotemsLastStageWakesTheGateAndTheTreasureFliesToTheCamera(string prefab, string hashPrefix)
+    public static TheoryData<string, string[]> Finales() => new()
     {
-        _ = hashPrefix;
+        // The gate answers 103 inside its delivery, so its opening is heard before the journal hears 103.
+        { "Level_2", new[] { "level complete", "event 101", "gate open", "event 103", "treasure at camera" } },
+        // The treasury ends the level 0.3 s after its door starts to swing, once the swing has begun.
+        { "Level_3", new[] { "event 101", "level complete", "gate open", "event 103", "treasure at camera" } },
+    };
+
+    /// <summary>Gives the character what a cell asks for and stands it in the cell's unlock spot until the cell opens.</summary>
+    private static void PayInPlay(LiveGame game, SceneObject cell)
+    {
+        var record = cell.Find<EntityData>()!;
+        Assert.Equal(UnlockState.Unlocked, record.CurrentData.State);
+        foreach (var need in cell.FindInChildren<InvestEntityData>(true)!.RemainingInvestList.ToList())
+            LiveGame.SetBalance(need.Type, need.Count);
+        var area = cell.FindChild("Area")!;
+        Assert.True(area.ActiveInHierarchy, $"{cell.Name}'s unlock spot is hidden");
+        game.StandAt(area.Transform.Position + new Vector3(0, 0.1f, 0));
+        game.Host.RunUntilOrThrow(() => record.CurrentData.State == UnlockState.Open, 900, $"{cell.Name} is paid");
+    }
+
+    /// <summary>Opens, as if paid, every cell the object stands on.</summary>
+    private static void OpenGroundUnder(LiveGame game, SceneObject o)
+    {
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+            if (t.Object.Find<Cell>() is { CellData: { } ground }) ground.ChangeState(UnlockState.Open);
+        game.Host.Step(120);
+        Assert.True(o.ActiveInHierarchy, $"the ground under {o.Name} did not rise");
+    }
+
+    [Theory]
+    [MemberData(nameof(Finales))]
+    public void TheLastPaymentOpensTheGateAndTheTreasureFliesToTheCamera(string prefab, string[] expected)
+    {
         using var game = new LiveGame().Play(prefab);
         var journal = new Journal();
         TOLVEK.AddAllInterfaceListeners(journal);
         try
         {
-            var totem = game.Level.FindInChildren<TotemBuilder>(true)!;
-            // The ground under the totem and everything before it opened as if paid.
-            for (var t = totem.Transform.Parent; t != null; t = t.Parent)
-                if (t.Object.Find<Cell>() is { CellData: { } ground }) ground.ChangeState(UnlockState.Open);
-            game.Host.Step(120);
-            Assert.True(totem.Object.ActiveInHierarchy, "the totem's ground did not rise");
-
-            for (int stage = 1; stage <= 3; stage++)
+            if (game.Level.FindInChildren<TotemBuilder>(true) is { } totem)
             {
-                var cell = totem.Object.FindChild($"Stage{stage}")!;
-                var record = cell.Find<EntityData>()!;
-                Assert.Equal(UnlockState.Unlocked, record.CurrentData.State);
-                foreach (var need in cell.FindInChildren<InvestEntityData>(true)!.RemainingInvestList.ToList())
-                    LiveGame.SetBalance(need.Type, need.Count);
-                var area = cell.FindChild("Area")!;
-                Assert.True(area.ActiveInHierarchy, $"stage {stage}'s unlock spot is hidden");
-                game.StandAt(area.Transform.Position + new Vector3(0, 0.1f, 0));
-                game.Host.RunUntilOrThrow(() => record.CurrentData.State == UnlockState.Open, 900, $"stage {stage} is paid");
-                if (stage < 3) Assert.DoesNotContain("level complete", journal);
+                OpenGroundUnder(game, totem.Object);
+                for (int stage = 1; stage <= 3; stage++)
+                {
+                    PayInPlay(game, totem.Object.FindChild($"Stage{stage}")!);
+                    if (stage < 3) Assert.DoesNotContain("level complete", journal);
+                }
+            }
+            else
+            {
+                var treasury = game.Level.FindInChildren<FinalTreasuryAnimationHandler>(true)!;
+                OpenGroundUnder(game, treasury.Object);
+                var cells = TreasuryCells(treasury);
+                foreach (var other in cells.SkipLast(1)) other.ChangeState(UnlockState.Open);
+                game.Host.Step(30);
+                Assert.Empty(journal);
+                PayInPlay(game, cells[^1].Object);
             }
 
             var treasure = game.Level.FindInChildren<TreasureAgent>(true)!;
@@ -127,8 +163,7 @@ public sealed class IslandLevelTests
                 return journal.Contains("treasure at camera");
             }, 900, "the treasure reaches the camera");
 
-            // The gate answers 103 inside its delivery, so its opening is heard before the journal hears 103.
-            Assert.Equal(new[] { "level complete", "event 101", "gate open", "event 103", "treasure at camera" }, journal.ToArray());
+            Assert.Equal(expected, journal.ToArray());
             Assert.True(Vector3.Distance(last, camera.Transform.Position) < startDistance * 0.4f,
                 $"the treasure ended at {last}, {Vector3.Distance(last, camera.Transform.Position):0.0} from the camera (started {startDistance:0.0} away)");
             game.Host.Step(30);

@@ -1,0 +1,39 @@
+using Thessarine.Autopilot;
+using Thessarine.Framework;
+using Thessarine.Game.Tests.Autopilot;
+
+namespace Thessarine.Game.Tests.Levels;
+
+/// <summary>The bot plays the later islands from the start screen to the treasure's arrival, through
+/// the stick and the screen's buttons only, so every cell can be found, reached and paid in play.</summary>
+public sealed class IslandLevelAutopilotTests : IDisposable
+{
+    private sealed class Arrival : ITreasureReachCamera
+    {
+        public bool Arrived;
+        public void I_TreasureReachCamera(object? data) => Arrived = true;
+    }
+
+    private readonly AutopilotFixture _f = new();
+    private readonly Arrival _arrival = new();
+
+    public void Dispose()
+    {
+        TOLVEK.RemoveAllInterfaceListeners(_arrival);
+        _f.Dispose();
+    }
+
+    [Theory]
+    [InlineData("Level_2")]
+    [InlineData("Level_3")]
+    public void TheBotPlaysTheLevelToItsTreasure(string prefab)
+    {
+        _f.PlaceOn(prefab);
+        _f.Start(new AutopilotOptions { NoProgressSeconds = 90f });
+        TOLVEK.AddAllInterfaceListeners(_arrival);
+        var outcome = _f.Play(() => _arrival.Arrived, 30 * 60 * 25);
+        Assert.True(outcome.Reached, outcome + "\n" + _f.Story(80) + "\nledger: " +
+            string.Join(", ", Enum.GetValues<Thessarine.Economy.ResourceManager.ResourceType>().Select(t => $"{t} {Thessarine.Economy.ResourceManager.GetResourceCountByType(t, false)}")));
+        Console.WriteLine($"{prefab}: {outcome}");
+    }
+}
