@@ -44,15 +44,19 @@ public static class AutopilotLevelRun
             var botTicks = new List<long>(40000);
             var bytes = new List<long>(40000);
             int allOpenAt = -1;
-            const int cap = 30 * 60 * 40;
+            const int cap = 30 * 60 * 40, quietFrames = 30 * 30;
             while (stepTicks.Count < cap && !bot.Failed)
             {
                 if (bot.FinishScreens >= 1 && bot.Starts > bot.FinishScreens) break;
-                // A level without a finale ends 5 s after nothing asks any more.
-                if (allOpenAt < 0 && bot.FinishScreens == 0 && stepTicks.Count % 30 == 0 && bot.View.Level != null
-                    && bot.View.OpenCellCount() > 0 && !bot.View.OpenAsks().Any())
-                    allOpenAt = stepTicks.Count;
-                if (allOpenAt >= 0 && stepTicks.Count - allOpenAt > 150 && bot.FinishScreens == 0) break;
+                // A level without a finale ends after 30 s in which no cell asks for anything (new
+                // cells may take a few seconds to show after one opens).
+                if (bot.FinishScreens == 0 && stepTicks.Count % 30 == 0 && bot.View.Level != null)
+                {
+                    bool quiet = bot.View.OpenCellCount() > 0 && !bot.View.OpenAsks().Any();
+                    if (!quiet) allOpenAt = -1;
+                    else if (allOpenAt < 0) allOpenAt = stepTicks.Count;
+                }
+                if (allOpenAt >= 0 && stepTicks.Count - allOpenAt > quietFrames) break;
                 long t0 = Stopwatch.GetTimestamp();
                 bot.Tick();
                 long t1 = Stopwatch.GetTimestamp();

@@ -16,7 +16,8 @@ namespace Thessarine.DesktopFrames;
 
 /// <summary>Median frame time of the demo scene scaled up, and of an empty frame, in one window.
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DesktopFrames -- [objects] [frames] [--static] [--main-camera-only]
-/// With --island the game itself runs on TestIsland (entry 4 of the level list), the character walking circles.</summary>
+/// With --island the game itself runs on TestIsland (entry 4 of the level list), the character walking circles;
+/// --flat-world-ui draws world-space canvases over the scene instead of in its 3D pass; --compare times both in turns.</summary>
 public static class Program
 {
     private const int Warmup = 30;
@@ -28,6 +29,7 @@ public static class Program
         bool merged = args.Contains("--static");
         bool mainOnly = args.Contains("--main-camera-only");
         bool island = args.Contains("--island");
+        bool flatUi = args.Contains("--flat-world-ui");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("Needs a display: run it under xvfb-run.");
@@ -38,17 +40,48 @@ public static class Program
         InitWindow(1280, 720, "Thessarine frame benchmark");
         SetTargetFPS(0);
         var bench = island ? new Bench() : new Bench(objects, merged, mainOnly);
+        bench.FlatWorldUi = flatUi;
+        if (island && args.Contains("--compare")) return Compare(bench, frames);
         var empty = bench.Measure(frames, scene: false);
         var full = bench.Measure(frames, scene: true);
         double submit = bench.SubmitMedian;
         Console.WriteLine($"renderers: {bench.Renderers}, draw calls: {bench.DrawCalls}, visible meshes: {bench.Visible}, UI items: {bench.UiItems}");
         Console.WriteLine($"empty frame: median {empty:F2} ms");
-        if (island) Console.WriteLine($"TestIsland:  median {full:F2} ms ({frames} frames after {Warmup} warm-up, 1280x720, walking circles in the game view; world-space UI items {bench.WorldUiItems})");
+        if (island) Console.WriteLine($"TestIsland:  median {full:F2} ms ({frames} frames after {Warmup} warm-up, 1280x720, walking circles in the game view; world-space UI {(flatUi ? "flat over the scene" : $"in the 3D pass, {bench.WorldUiItems} items")})");
         else Console.WriteLine($"demo scene:  median {full:F2} ms ({frames} frames after {Warmup} warm-up, 1280x720, extra objects {(merged ? "merged into static batches" : "instanced")})");
         Console.WriteLine($"  of which before EndDrawing (engine step + draw submission): {submit:F2} ms");
         bench.Dispose();
         CloseWindow();
         return 0;
+    }
+
+    /// <summary>Both ways of drawing world-space UI in turns within one run, so that the load of a shared
+    /// machine, which drifts over seconds, falls on both alike.</summary>
+    private static int Compare(Bench bench, int frames)
+    {
+        const int Rounds = 6;
+        var inScene = new List<double>();
+        var flat = new List<double>();
+        int items = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            bench.FlatWorldUi = false;
+            inScene.Add(bench.Measure(frames, scene: true));
+            items = bench.WorldUiItems;
+            bench.FlatWorldUi = true;
+            flat.Add(bench.Measure(frames, scene: true));
+            Console.WriteLine($"round {r + 1}: in the 3D pass {inScene[^1]:F2} ms, flat over the scene {flat[^1]:F2} ms");
+        }
+        Console.WriteLine($"TestIsland, median of {Rounds} rounds of {frames} frames: world-space UI in the 3D pass {Median(inScene):F2} ms, flat over the scene {Median(flat):F2} ms ({items} world-space items)");
+        bench.Dispose();
+        CloseWindow();
+        return 0;
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
     private sealed class Bench : IDisposable
@@ -116,6 +149,8 @@ public static class Program
 
         public int Renderers { get; private set; }
         public int WorldUiItems { get; private set; }
+        /// <summary>World-space canvases drawn flat over the scene, as the window did before they went into the 3D pass.</summary>
+        public bool FlatWorldUi { set => _ui.WorldCanvasesInScene = !value; }
         public int DrawCalls { get; private set; }
         public int Visible { get; private set; }
         public int UiItems { get; private set; }

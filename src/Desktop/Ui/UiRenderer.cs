@@ -29,6 +29,10 @@ public sealed class UiRenderer
 
     public int LastItems { get; private set; }
 
+    /// <summary>When false, world-space canvases are drawn flat over the finished scene like the screen
+    /// canvases (nothing hides them); the frame benchmark compares the two ways.</summary>
+    public bool WorldCanvasesInScene { get; set; } = true;
+
     /// <summary>Draws the screen canvases (overlay and camera planes) over the finished 3D picture;
     /// world-space canvases are drawn by <see cref="DrawWorld"/> inside the 3D pass.</summary>
     public void Draw(World world)
@@ -42,7 +46,7 @@ public sealed class UiRenderer
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly var it in items)
         {
-            if (canvases[it.CanvasIndex].Mode == CanvasRenderMode.WorldSpace) continue;
+            if (WorldCanvasesInScene && canvases[it.CanvasIndex].Mode == CanvasRenderMode.WorldSpace) continue;
             SetClip(it.Clipped, it.Clip, h);
             DrawItem(it, new QuadPainter(it.DrawQuad, h), h);
         }
@@ -59,10 +63,11 @@ public sealed class UiRenderer
     /// canvas first, parents before children) so a canvas's elements stack as they do on screen.</summary>
     public void DrawWorld(World world, Camera camera)
     {
+        LastWorldItems = 0;
+        if (!WorldCanvasesInScene) return;
         EnsureWhite();
         var items = world.Ui.DrawItems;
         var eye = camera.Transform.Position;
-        LastWorldItems = 0;
         bool any = false;
         foreach (ref readonly var c in world.Ui.DrawCanvases)
         {

@@ -159,6 +159,11 @@ public sealed class LevelView
         return n;
     }
 
+    /// <summary>The names of the cells opened so far.</summary>
+    public List<string> OpenCellNames() => _cells
+        .Where(a => a.IsAlive && a.UnlockEntityData?.InvestedEntityData?.CurrentData.State == UnlockBase.UnlockState.Open)
+        .Select(a => a.UnlockEntityData!.InvestedEntityData!.Object.Name).ToList();
+
     public int AskedTotal()
     {
         int n = 0;

@@ -17,7 +17,7 @@ namespace Thessarine.Tutorial;
 /// bobs over the spot. Once the character stands at the spot the finger steps aside; the world's own
 /// bubbles and progress bars take over there. It changes no game state: every step is done by walking.
 /// </summary>
-public class TutorialGuide : Component, IJoystickInput
+public class TutorialGuide : Component, IJoystickInput, ISetTutorialHintEndPosition
 {
     public enum Step { Chop, Exchange, OpenSaw, UseSawmill, BuildBoat, Done }
 
@@ -48,6 +48,9 @@ public class TutorialGuide : Component, IJoystickInput
     public float TreeNearDistance = 1.8f;
     /// <summary>Seconds at a market or sawmill before the finger taps its exchange button (the buttons lay themselves out first).</summary>
     public float ButtonHintDelay = 0.4f;
+    /// <summary>How far above the exchange button's centre the finger taps, in pixels of a 1080-high screen:
+    /// the button panel is drawn over the game screen, so the hand comes down onto its upper edge.</summary>
+    public float ButtonTapRise = 60f;
     /// <summary>Seconds a step at a spot is kept after its input ran out, while portions are still landing.</summary>
     public float GraceSeconds = 2.5f;
     /// <summary>How far inside the screen edge the finger's end is kept, in pixels.</summary>
@@ -64,6 +67,7 @@ public class TutorialGuide : Component, IJoystickInput
     [Runtime] private float _leaveTimer;
     [Runtime] private Camera? _camera;
     [Runtime] private bool _stickTouched;
+    [Runtime] private Vector3? _buttonAnswer;
 
     public Step CurrentStep => _step;
     /// <summary>Where the current step is done, or null when nothing is left to do.</summary>
@@ -127,9 +131,18 @@ public class TutorialGuide : Component, IJoystickInput
 
     private void AskButtonPosition()
     {
-        var button = new EntityCustomData(SingleExchangeButton);
-        TOLVEK.Emit(new EntityThrowUIPositionEvent_Message(TOLVEK.Entity.UIButtonChangeResource, TOLVEK.Events.SetTutorialHintStartPosition, button));
-        TOLVEK.Emit(new EntityThrowUIPositionEvent_Message(TOLVEK.Entity.UIButtonChangeResource, TOLVEK.Events.SetTutorialHintEndPosition, button));
+        _buttonAnswer = null;
+        TOLVEK.Emit(new EntityThrowUIPositionEvent_Message(TOLVEK.Entity.UIButtonChangeResource, TOLVEK.Events.SetTutorialHintEndPosition,
+            new EntityCustomData(SingleExchangeButton)));
+        if (_buttonAnswer is not { } centre) return;
+        var tap = centre + new Vector3(0f, ButtonTapRise * World.Screen.Height / 1080f, 0f);
+        TOLVEK.Emit(TOLVEK.Events.SetTutorialHintStartPosition, tap);
+        TOLVEK.Emit(TOLVEK.Events.SetTutorialHintEndPosition, tap);
+    }
+
+    public void I_SetTutorialHintEndPosition(object? data)
+    {
+        if (data is Vector3 v) _buttonAnswer = v;
     }
 
     private void Show(Hint hint)
