@@ -56,7 +56,8 @@ public sealed class AutopilotDriver
         _view = new LevelView(world);
         _buttons = new ScreenButtons(world);
         _walker = new Walker(world, _options.Seed);
-        _walker.NoPath += goal => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found: steering by sight");
+        _walker.Fell += at => Log($"fell through the ground at ({at.X:0.#}, {at.Z:0.#}): keeping off it");
+        _walker.NoPath += (goal, looked) => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found in {looked} squares: steering by sight");
         _lastProgress = world.Time.Now;
     }
 
@@ -233,6 +234,12 @@ public sealed class AutopilotDriver
         var cells = _view.OpenAsks().Where(c => !IsBlacklisted(c.Spot, now))
             .OrderBy(c => c.Spot.Id == _cellTarget ? 0 : 1)
             .ThenBy(c => Vector3.Distance(here, c.Spot.Position)).ToList();
+        if (cells.Count == 0 && _view.OpenAsks().Any())
+        {
+            // Every asking cell was given up on for now: idling helps nobody, so try them again.
+            foreach (var (cell, _) in _view.OpenAsks()) _blacklist.Remove(cell.Id);
+            return Choose(now);
+        }
         if (cells.Count == 0) return new AutopilotPlan(AutopilotAct.Wait, null, "no cell asks for anything: waiting for the finale");
 
         foreach (var (cell, asks) in cells)

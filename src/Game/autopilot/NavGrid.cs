@@ -20,6 +20,18 @@ public sealed class NavGrid
     private readonly List<Collider> _overlap = new();
     private readonly Dictionary<(int, int), float> _ground = new();
     private SceneObject? _self, _target;
+    private (int, int) _start;
+    private readonly Dictionary<(int, int), float> _holes = new();
+
+    /// <summary>The character fell through the ground here: keep off this square for a while (ground
+    /// that rises later may close the gap).</summary>
+    public void MarkHole(Vector3 at)
+    {
+        var k = Key(at);
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+                _holes[(k.Item1 + dx, k.Item2 + dz)] = _world.Time.Now + 90f;
+    }
 
     public NavGrid(World world) { _world = world; }
 
@@ -30,6 +42,7 @@ public sealed class NavGrid
         _self = self; _target = target;
         _ground.Clear();
         var start = Key(from);
+        _start = start;
         var goal = Key(to);
         float goalReach = reach + Cell;
         var open = new PriorityQueue<(int, int), float>();
@@ -60,8 +73,12 @@ public sealed class NavGrid
                     open.Enqueue(next, ng + Heuristic(next, goal));
                 }
         }
+        LastExpanded = expanded;
         return null;
     }
+
+    /// <summary>Squares the last failed search looked at (for the log).</summary>
+    public int LastExpanded { get; private set; }
 
     private List<Vector3> Build(Dictionary<(int, int), (int, int)> came, (int, int) end, Vector3 to)
     {
@@ -88,15 +105,14 @@ public sealed class NavGrid
     private float Probe((int, int) key, float nearY)
     {
         var c = Centre(key);
-        _world.Physics.RaycastAll(new Ray(new Vector3(c.X, nearY + 2.5f, c.Y), -Vector3.UnitY), 5f, PhysicsWorld.AllLayers, _hits);
-        float ground = float.NaN;
-        foreach (var hit in _hits)
-        {
-            if (hit.Collider.IsTrigger || IsUnder(hit.Object, _self) || IsUnder(hit.Object, _target)) continue;
-            ground = hit.Point.Y;
-            break;
-        }
+        if (_holes.TryGetValue(key, out float until) && _world.Time.Now < until) return float.NaN;
+        float ground = GroundAt(c, nearY);
         if (float.IsNaN(ground)) return ground;
+        // Ground under the corners of the feet too: two pieces of ground may leave a seam to fall through.
+        for (int i = 0; i < 4; i++)
+            if (float.IsNaN(GroundAt(c + new Vector2(i % 2 == 0 ? -0.2f : 0.2f, i < 2 ? -0.2f : 0.2f), nearY))) return float.NaN;
+        // The squares next to the start: the character stands there already, whatever brushes it.
+        if (Math.Abs(key.Item1 - _start.Item1) <= 1 && Math.Abs(key.Item2 - _start.Item2) <= 1) return ground;
         _world.Physics.OverlapSphere(new Vector3(c.X, ground + 1.0f, c.Y), BodyRadius, PhysicsWorld.AllLayers, _overlap);
         foreach (var col in _overlap)
             if (!col.IsTrigger && !IsUnder(col.Object, _self) && !IsUnder(col.Object, _target)) return float.NaN;
@@ -104,6 +120,18 @@ public sealed class NavGrid
         foreach (var col in _overlap)
             if (!col.IsTrigger && !IsUnder(col.Object, _self) && !IsUnder(col.Object, _target) && col.Bounds.Center.Y + col.Bounds.Extents.Y > ground + 0.35f) return float.NaN;
         return ground;
+    }
+
+    private float GroundAt(Vector2 at, float nearY)
+    {
+        // From just above a step: a ray from higher up would land on the roof of whatever stands there.
+        _world.Physics.RaycastAll(new Ray(new Vector3(at.X, nearY + StepHeight + 0.2f, at.Y), -Vector3.UnitY), 3f, PhysicsWorld.AllLayers, _hits);
+        foreach (var hit in _hits)
+        {
+            if (hit.Collider.IsTrigger || IsUnder(hit.Object, _self) || IsUnder(hit.Object, _target)) continue;
+            return hit.Point.Y;
+        }
+        return float.NaN;
     }
 
     private static (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));

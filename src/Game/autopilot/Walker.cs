@@ -23,6 +23,13 @@ public sealed class Walker
     private float _detourUntil = float.NegativeInfinity;
     private Vector3 _detour;
     private int _side = 1;
+    private float _standingY = float.NegativeInfinity;
+    private Vector3 _lastStanding;
+    private bool _falling;
+    private CharacterController? _body;
+
+    /// <summary>Raised when the character drops through the ground, with where it last stood.</summary>
+    public event Action<Vector3>? Fell;
     private float _bestDistance = float.PositiveInfinity, _bestTime;
 
     private readonly Random _random;
@@ -36,7 +43,7 @@ public sealed class Walker
     private bool _reportedNoPath;
 
     /// <summary>Raised once per goal when no way over the ground was found.</summary>
-    public event Action<Vector3>? NoPath;
+    public event Action<Vector3, int>? NoPath;
 
     public Walker(World world, int seed) { _world = world; _random = new Random(seed); _grid = new NavGrid(world); }
 
@@ -63,6 +70,19 @@ public sealed class Walker
     public Vector3 Heading(SceneObject self, Vector3 goal, float reach, SceneObject? target, float straightWithin)
     {
         var p = self.Transform.Position;
+        // Falling through a gap: remember where it last stood, plan around it, and wait to land.
+        bool grounded = (_body ??= self.Find<CharacterController>())?.IsGrounded ?? true;
+        if (grounded)
+        {
+            _falling = false;
+            _standingY = p.Y;
+            _lastStanding = p;
+        }
+        else if (p.Y < _standingY - 1f)
+        {
+            if (!_falling) { _falling = true; _grid.MarkHole(_lastStanding); _path = null; Fell?.Invoke(_lastStanding); }
+            return Vector3.Zero;
+        }
         var to = new Vector3(goal.X - p.X, 0f, goal.Z - p.Z);
         float dist = to.Length();
         if (dist <= reach) { _windowTime = float.NegativeInfinity; return Vector3.Zero; }
@@ -118,7 +138,7 @@ public sealed class Walker
         }
         if (_path == null)
         {
-            if (stale && !_reportedNoPath) { _reportedNoPath = true; NoPath?.Invoke(goal); }
+            if (stale && !_reportedNoPath) { _reportedNoPath = true; NoPath?.Invoke(goal, _grid.LastExpanded); }
             return null;
         }
         while (_pathIndex < _path.Count - 1 && Vector3.Distance(Flat(p), Flat(_path[_pathIndex])) < NavGrid.Cell * 0.9f) _pathIndex++;

@@ -133,6 +133,49 @@ public sealed class TutorialPlaythroughTests : IDisposable
 
     private static int Count(ResourceManager.ResourceType type) => ResourceManager.GetResourceCountByType(type, false);
 
+    private static void Have(ResourceManager.ResourceType type, int count)
+    {
+        int now = Count(type);
+        if (count > now) ResourceManager.AddResourceByType(type, count - now, false);
+        else if (count < now) ResourceManager.SpendResourceByType(type, now - count, false, false);
+    }
+
+    [Fact]
+    public void TheGuidePicksTheNextStepFromWhatThePlayerCarriesAndWhichCellsAreOpen()
+    {
+        GameBootstrap.Start(World);
+        _host.RunUntilOrThrow(() => GameManager.GameLoaded, 600, "the game loads");
+        var level = World.Roots.First(o => o.Name == "Level_Tutorial");
+        var guide = level.Find<TutorialGuide>()!;
+        var wood = ResourceManager.ResourceType.WOOD;
+        var coins = ResourceManager.ResourceType.COINS;
+        var lumber = ResourceManager.ResourceType.LUMBER;
+
+        // The character stays at the start, away from every spot, so each change shows at once.
+        var script = new (Action Change, Step Expected, string Why)[]
+        {
+            (() => { }, Step.Chop, "nothing carried"),
+            (() => Have(wood, 7), Step.Chop, "not yet a market load of wood"),
+            (() => Have(wood, 8), Step.Exchange, "a market load of wood"),
+            (() => Have(wood, 3), Step.Exchange, "selling: some wood left"),
+            (() => Have(wood, 0), Step.Chop, "sold out, still short of coins"),
+            (() => Have(coins, 10), Step.OpenSaw, "coins for the saw cell"),
+            (() => { Have(coins, 0); guide.SawCell!.CellData!.ChangeState(Thessarine.Areas.UnlockBase.UnlockState.Open); }, Step.Chop, "saw open, no wood"),
+            (() => Have(wood, 5), Step.Chop, "less wood than two lumber take"),
+            (() => Have(wood, 6), Step.UseSawmill, "wood for two lumber"),
+            (() => { Have(wood, 0); Have(lumber, 2); }, Step.BuildBoat, "lumber for the boat"),
+            (() => guide.BoatCell!.CellData!.ChangeState(Thessarine.Areas.UnlockBase.UnlockState.Open), Step.Done, "the boat is built"),
+        };
+        foreach (var (change, expected, why) in script)
+        {
+            change();
+            _host.Step();
+            Assert.True(expected == guide.CurrentStep, $"{why}: expected {expected}, the guide says {guide.CurrentStep}");
+        }
+        Assert.Null(guide.CurrentSpot);
+        Assert.False(guide.Marker!.Object.ActiveSelf);
+    }
+
     /// <summary>Plays as a new player would: walks the stick towards the marked spot and taps where the finger taps.</summary>
     private sealed class StickPlayer
     {
