@@ -4,7 +4,8 @@ using Thessarine.Tutorial;
 namespace Thessarine.Game.Tests.Autopilot;
 
 /// <summary>A new player's first run, played by the bot from an empty data folder: the tutorial
-/// island's steps, the boat, the cut scene and the first level's start screen.</summary>
+/// island's steps, the boat, the cut scene, the first level's start screen and that level to its
+/// finish screen.</summary>
 public sealed class TutorialAutopilotTests : IDisposable
 {
     private readonly AutopilotFixture _f = new();
@@ -19,7 +20,7 @@ public sealed class TutorialAutopilotTests : IDisposable
     ];
 
     [Fact]
-    public void FromAnEmptyDataFolderTheBotPlaysTheTutorialThroughTheCutSceneToTheFirstLevel()
+    public void FromAnEmptyDataFolderTheBotPlaysTheTutorialThroughTheCutSceneAndTheFirstLevelToItsFinish()
     {
         Assert.Empty(Directory.EnumerateFileSystemEntries(_f.DataFolder));
         _f.Start();
@@ -40,5 +41,13 @@ public sealed class TutorialAutopilotTests : IDisposable
         // The first level starts with the boat: its record comes with the boat's, after every earlier step.
         Assert.Single(events, "Level:1:Start");
         Assert.True(events.IndexOf("Level:1:Start") > events.IndexOf("Tutorial:SawmillUsed:Complete"), string.Join(", ", events));
+
+        var level = _f.Play(() => _f.Bot.FinishScreens >= 1, 30 * 60 * 30);
+        Assert.True(level.Reached, level + "\n" + _f.Story());
+        Assert.Contains(_f.World.Roots, r => r.Name == "Level_1" && r.IsAlive);
+        Assert.Single(events, "Level:1:Complete");
+        Assert.True(events.IndexOf("Level:1:Complete") > events.IndexOf("Tutorial:Level:Complete"), string.Join(", ", events));
+        // No tutorial step is reported again on the first level.
+        Assert.Equal(TutorialSteps, events.Where(e => e.StartsWith("Tutorial:", StringComparison.Ordinal)).ToArray());
     }
 }

@@ -1,0 +1,37 @@
+using Thessarine.Autopilot;
+using Thessarine.Framework;
+using Thessarine.Game.Tests.Autopilot;
+
+namespace Thessarine.Game.Tests.Level1;
+
+/// <summary>The bot plays Palm Reef from the start screen to the treasure's arrival through the stick
+/// and the screen's buttons. It plays without hesitation, so a person takes longer; its time bounds
+/// the pacing: far below the window the level is a walk-through, far above it a grind.</summary>
+public sealed class Level1AutopilotTests : IDisposable
+{
+    private sealed class Arrival : ITreasureReachCamera
+    {
+        public bool Arrived;
+        public void I_TreasureReachCamera(object? data) => Arrived = true;
+    }
+
+    private readonly AutopilotFixture _f = new();
+    private readonly Arrival _arrival = new();
+
+    public void Dispose()
+    {
+        TOLVEK.RemoveAllInterfaceListeners(_arrival);
+        _f.Dispose();
+    }
+
+    [Fact]
+    public void TheBotReachesTheTreasureInAPlayersPaceWindow()
+    {
+        _f.PlaceOn("Level_1");
+        _f.Start(new AutopilotOptions { NoProgressSeconds = 90f });
+        TOLVEK.AddAllInterfaceListeners(_arrival);
+        var outcome = _f.Play(() => _arrival.Arrived, 30 * 60 * 15);
+        Assert.True(outcome.Reached, outcome + "\n" + _f.Story(60));
+        Assert.InRange(outcome.SimulatedSeconds, 200, 600);
+    }
+}
