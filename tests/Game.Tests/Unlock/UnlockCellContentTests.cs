@@ -33,15 +33,32 @@ public class UnlockCellContentTests : IDisposable
     {
         var level = _u.World.CreateObject("Level");
         level.Add<CellInitializer>();
-        var bubble = _u.World.Resources.Instantiate("UnlockCell", level.Transform)!.Transform.FindPath("Bubble")!;
-        var rows = new List<float>();
-        foreach (var slot in new[] { "Slot0", "Slot1", "Slot2" })
+        var cell = _u.World.Resources.Instantiate("UnlockCell", level.Transform)!;
+        var bubble = cell.Transform.FindPath("Bubble")!;
+        var back = bubble.FindPath("Back")!.Object.Find<RectLayout>()!.Rect;
+        var slots = new[] { "Slot0", "Slot1", "Slot2" }.Select(n => bubble.FindPath(n)!).ToList();
+
+        // The one row a single requirement shows, then all three as a cell asking for three kinds would.
+        foreach (var stage in new[] { "one row", "three rows" })
         {
-            var (icon, count) = (Span(bubble.FindPath(slot + "/Icon")!), Span(bubble.FindPath(slot + "/Count")!));
-            Assert.True(icon.Max < count.Min, $"{slot}: the icon {icon} runs into the count {count}");
-            rows.Add(bubble.FindPath(slot)!.LocalPosition.Y);
+            if (stage == "three rows") slots.ForEach(s => s.Object.SetActive(true));
+            _u.World.Ui.Refresh();
+            var shown = slots.Where(s => s.Object.ActiveSelf).ToList();
+            Assert.Equal(stage == "one row" ? 1 : 3, shown.Count);
+            for (int i = 0; i < shown.Count; i++)
+            {
+                var (icon, count) = (Span(shown[i].FindPath("Icon")!), Span(shown[i].FindPath("Count")!));
+                Assert.True(icon.Max < count.Min, $"{stage}, {shown[i].Object.Name}: the icon {icon} runs into the count {count}");
+                var rows = shown[i].Object.Find<RectLayout>()!;
+                float y = shown[i].LocalPosition.Y;
+                Assert.InRange(y - rows.Height / 2, back.Y, back.YMax);
+                Assert.InRange(y + rows.Height / 2, back.Y, back.YMax);
+                if (i > 0) Assert.True(shown[i - 1].LocalPosition.Y - y >= rows.Height, $"{stage}: rows {i - 1} and {i} overlap");
+            }
+            // The rows stand in the body of the bubble, above its tail.
+            float middle = (shown[0].LocalPosition.Y + shown[^1].LocalPosition.Y) / 2;
+            Assert.InRange(middle, 0f, back.Height * 0.1f);
         }
-        Assert.Equal(new[] { 70f, 0f, -70f }, rows);
 
         var element = _u.World.Resources.Instantiate("UnlockCellProgressElement", level.Transform)!.Transform;
         var (pIcon, paid, needed) = (Span(element.FindPath("Icon")!), Span(element.FindPath("Paid")!), Span(element.FindPath("Needed")!));
