@@ -45,6 +45,18 @@ public class ScreenshotTests
         int red = rgb >> 16, green = (rgb >> 8) & 255, blue = rgb & 255;
         Assert.True(blue > red + 20, $"expected the character's blue shirt at ({px},{py}), got #{rgb:X6}");
 
+        // The plot on the ground shows in the open but not through the hut standing in front of it.
+        (int R, int G, int B) At(Vector3 worldPoint)
+        {
+            var s = cam.WorldToScreenPoint(worldPoint);
+            int c = img.Rgb((int)s.X, world.Screen.Height - 1 - (int)s.Y);
+            return (c >> 16, (c >> 8) & 255, c & 255);
+        }
+        var open = At(DemoScene.PlotOpenSpot);
+        Assert.True(open.B > open.R + 60, $"the plot is missing in the open: {open}");
+        var wall = At(DemoScene.HutPosition + new Vector3(0, 1.0f, 0));
+        Assert.True(wall.B < wall.R, $"the plot shows through the hut's wall: {wall}");
+
         // The title sits on its light panel in dark letters: both must be there in the title's box.
         int dark = 0, light = 0;
         for (int y = 36; y < 80; y++)

@@ -4,6 +4,7 @@ using Thessarine.Engine;
 using Thessarine.Engine.Audio;
 using Thessarine.Engine.Graphics;
 using Thessarine.Engine.Particles;
+using Thessarine.Engine.UI;
 
 namespace Thessarine.Desktop.Demo;
 
@@ -21,6 +22,13 @@ public static class DemoScene
     public static readonly Vector3 CharacterPosition = new(1.6f, GroundHeight, -4.5f);
     /// <summary>Height of the character's chest above its feet.</summary>
     public const float ChestHeight = 1.05f;
+    public static readonly Vector3 HutPosition = new(-5f, GroundHeight, 5f);
+    /// <summary>A building plot marked on the ground round the hut: a flat world-space canvas that the hut
+    /// stands in front of, and a spot of it in the open.</summary>
+    public static readonly Vector3 PlotCentre = new(-5f, GroundHeight + 0.1f, 6.5f);
+    public static readonly Vector2 PlotSize = new(7f, 6f);
+    public static readonly Vector3 PlotOpenSpot = new(-7.8f, GroundHeight + 0.1f, 4f);
+    public static readonly Color PlotColor = new(0.24f, 0.78f, 1f, 0.75f);
 
     private static readonly string[] s_trees = { "tree_pine", "tree_round", "tree_pine_tall", "tree_round_small" };
     private static readonly string[] s_rocks = { "rock_1", "rock_2", "rock_3", "rock_small" };
@@ -47,7 +55,7 @@ public static class DemoScene
         Scenery(world, "Island", "island_ground:7:14", Vector3.Zero);
 
         var rnd = new Random(5);
-        var placed = new List<Vector3> { CharacterPosition, new(-5f, GroundHeight, 5f), new(4.5f, GroundHeight, 1.5f) };
+        var placed = new List<Vector3> { CharacterPosition, HutPosition, new(4.5f, GroundHeight, 1.5f), PlotOpenSpot };
         for (int i = 0; i < 26; i++)
         {
             float a = (float)(rnd.NextDouble() * MathF.Tau), r = 4f + (float)rnd.NextDouble() * 7.5f;
@@ -64,7 +72,8 @@ public static class DemoScene
             Prop(world, "Far", i % 3 == 0 ? s_rocks[i % 4] : s_trees[i % 4], new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), i * 31f, 1f)
                 .Find<MeshRenderer>()!.IsStatic = staticExtras;
         }
-        Prop(world, "Hut", "hut", new Vector3(-5f, GroundHeight, 5f), 160f, 1f);
+        Prop(world, "Hut", "hut", HutPosition, 160f, 1f);
+        Plot(world);
         Prop(world, "Crystal", "crystal", new Vector3(4.5f, GroundHeight, 1.5f), 20f, 1f);
         Prop(world, "Boat", "boat", new Vector3(-12f, 0f, -9f), 60f, 1f).Find<MeshRenderer>()!.CastsShadow = false;
         Sparkles(world, new Vector3(4.5f, GroundHeight + 1.2f, 1.5f));
@@ -165,6 +174,22 @@ public static class DemoScene
         ps.ShapeRadius = 0.6f;
         ps.ColorOverLife = ColorGradient.Between(new Color(1f, 0.75f, 0.95f, 1f), new Color(1f, 1f, 1f, 0f));
         ps.RandomSeed = 7;
+    }
+
+    private static void Plot(World world)
+    {
+        var o = world.CreateObject("Plot");
+        o.Transform.Position = PlotCentre;
+        o.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        o.Transform.LocalScale = new Vector3(0.01f);
+        o.Add<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        o.Find<RectLayout>()!.SizeDelta = PlotSize * 100f;
+        var fill = world.CreateObject("Plot Fill", o.Transform);
+        var rect = fill.Add<RectLayout>();
+        rect.AnchorMin = Vector2.Zero; rect.AnchorMax = Vector2.One; rect.SizeDelta = Vector2.Zero;
+        var img = fill.Add<Image>();
+        img.Color = PlotColor;
+        img.RaycastTarget = false;
     }
 
     private static void CoinMarker(World world, Vector3 at)

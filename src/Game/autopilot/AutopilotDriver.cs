@@ -28,6 +28,7 @@ public sealed class AutopilotDriver
 {
     private const float ReplanInterval = 0.5f, TapGap = 0.5f, PressGap = 0.4f, MineStall = 8f, BlacklistTime = 30f;
     private const int MaxStucks = 6;
+    private const float ScreenDwell = 1.5f;
 
     private readonly World _world;
     private readonly AutopilotOptions _options;
@@ -47,6 +48,8 @@ public sealed class AutopilotDriver
     private float _lastProgress;
     private int _cellTarget;
     private Joystick? _joystick;
+    private TOLVEK.Entity? _screen;
+    private float _screenSince, _screenLastSeen;
     private int _pushedUnheld;
 
     public AutopilotDriver(World world, AutopilotOptions? options = null)
@@ -93,9 +96,11 @@ public sealed class AutopilotDriver
 
     private bool TapScreens(float now)
     {
-        if (_buttons.Find(TOLVEK.Entity.UIButtonCrystalAccept) is { } accept) return Tap(accept, now, "accept the crystal");
+        if (_buttons.Find(TOLVEK.Entity.UIButtonCrystalAccept) is { } accept)
+            return !Seen(TOLVEK.Entity.UIButtonCrystalAccept, now) || Tap(accept, now, "accept the crystal");
         if (_buttons.Find(TOLVEK.Entity.UIButtonStartNextLevel) is { } next)
         {
+            if (!Seen(TOLVEK.Entity.UIButtonStartNextLevel, now)) return true;
             if (!_options.TapNextLevel)
             {
                 if (FinishScreens == 0) { FinishScreens = 1; Log("the finish screen is up: stopping there"); }
@@ -107,11 +112,23 @@ public sealed class AutopilotDriver
         }
         if (_buttons.Find(TOLVEK.Entity.UIButtonTapToPlay) is { } play)
         {
+            if (!Seen(TOLVEK.Entity.UIButtonTapToPlay, now)) return true;
             Starts++;
             _plan = null;
             _blacklist.Clear();
             return Tap(play, now, "tap to play");
         }
+        return false;
+    }
+
+    /// <summary>A screen is read before it is tapped, as a player would: true once its button has
+    /// been up for <see cref="ScreenDwell"/> seconds.</summary>
+    private bool Seen(TOLVEK.Entity button, float now)
+    {
+        if (_screen != button || now - _screenLastSeen > 0.5f) { _screen = button; _screenSince = now; }
+        _screenLastSeen = now;
+        if (now - _screenSince >= ScreenDwell) { _screen = null; return true; }
+        _world.Input.SetStick(Vector2.Zero);
         return false;
     }
 

@@ -14,8 +14,9 @@ namespace Thessarine.Tutorial;
 /// the game's state every frame (the ledger and the two cells' states), picks the next step of the
 /// loop (chop, sell wood at the market, open the saw cell, saw lumber, build the boat) and points the
 /// finger hint from the character to that step's spot through the hint's bus events, while a marker
-/// bobs over the spot. Once the character stands at the spot the finger steps aside; the world's own
-/// bubbles and progress bars take over there. It changes no game state: every step is done by walking.
+/// bobs over the spot. Once the character stands at a market or the sawmill the finger taps its exchange
+/// button; at a cell it steps aside and the cell's own bubble and progress take over. It changes no game
+/// state: every step is done by walking and tapping.
 /// </summary>
 public class TutorialGuide : Component, IJoystickInput, ISetTutorialHintEndPosition
 {
@@ -25,7 +26,7 @@ public class TutorialGuide : Component, IJoystickInput, ISetTutorialHintEndPosit
     public Transform? Player;
     /// <summary>Trees to send the player to; the nearest standing one is chosen.</summary>
     public List<Transform> Trees = new();
-    /// <summary>Where the player stands to sell wood, and the market's changer (its recipe says how much wood a sale takes).</summary>
+    /// <summary>Where the player stands to sell wood, and the market's changer (its recipe says whether the player can pay for a sale).</summary>
     public Transform? MarketSpot;
     public ResourceChanger? Market;
     /// <summary>Where the player stands to saw lumber, and the sawmill's changer (its queue counts lumber on the way).</summary>
