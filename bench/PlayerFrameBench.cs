@@ -37,7 +37,7 @@ public class PlayerFrameBench
         Directory.CreateDirectory(_data);
         // Fresh progress is placed past the tutorial on the test island, then the game starts on it.
         var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = new RecordingLogSink(), DefaultFrameTime = Dt });
-        GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex("TestIsland"));
+        GameBootstrap.PlaceProgressOnLevel(first.World, "TestIsland");
         ResetStatics();
 
         _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = new RecordingLogSink(), DefaultFrameTime = Dt });
@@ -92,15 +92,5 @@ public class PlayerFrameBench
         GameManager.ResetStatics();
         Thessarine.Feedback.AudioData.Forget();
         GameWorld.Current = null;
-    }
-
-    private static int LevelIndex(string prefab)
-    {
-        var text = File.ReadAllText(Path.Combine(ContentLocator.Find()!, "Data.json"));
-        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var list = doc.RootElement.GetProperty("LevelInfoList").EnumerateArray().Select(e => e.GetProperty("Prefab").GetString()).ToList();
-        int at = list.IndexOf(prefab);
-        if (at < 0) throw new InvalidOperationException($"'{prefab}' is not in content/Data.json's LevelInfoList");
-        return at;
     }
 }

@@ -125,7 +125,7 @@ public static class Program
             _font = new UiFont(Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf"));
             _world.Ui.TextMeasurer = _font;
             _dataDir = Directory.CreateTempSubdirectory("thessarine-frames-").FullName;
-            var parts = GameSession.Setup(_world, new LaunchOptions { Game = true, Level = IslandLevel, Screen = "game", DataDir = _dataDir }, paintSprites: true);
+            var parts = GameSession.Setup(_world, new LaunchOptions { Game = true, Level = LevelStart.Resolve("TestIsland"), Screen = "game", DataDir = _dataDir }, paintSprites: true);
             if (parts.Atlas == null) throw new InvalidOperationException("The sprite atlas did not load.");
             _textures.AddAtlas(parts.Atlas);
             _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures);
@@ -142,7 +142,7 @@ public static class Program
             Renderers = _world.Drawables.Renderers.Count;
         }
 
-        private const int IslandLevel = 4, IslandSettleFrames = 480;
+        private const int IslandSettleFrames = 480;
         private readonly bool _walk;
         private readonly string? _dataDir;
         private int _frame;

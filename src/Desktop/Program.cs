@@ -12,6 +12,7 @@ public static class Program
         try
         {
             options = CommandLine.Parse(args);
+            if (options.LevelName is { } name && !options.Help) options = options with { Level = LevelStart.Resolve(name), LevelName = null };
             if (options.Level is int level && !options.Help) options = WithLevel(options, level);
         }
         catch (CommandLineException e)

@@ -26,6 +26,7 @@ public class CommandLineTests
         { "--autoplay --level 4", new LaunchOptions { Autoplay = true, Game = true, Level = 4 } },
         { "--demo --frames 5", new LaunchOptions { Game = false, Frames = 5 } },
         { "--level 1", new LaunchOptions { Game = true, Level = 1 } },
+        { "--level TestIsland", new LaunchOptions { Game = true, LevelName = "TestIsland" } },
     };
 
     [Theory, MemberData(nameof(Valid))]
@@ -79,12 +80,15 @@ public class CommandLineTests
             Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--frames", "x" }));
             Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--nope" }));
             Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--game", "--level", "999", "--headless", "--frames", "1" }));
+            Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--level", "Level_99", "--headless", "--frames", "1" }));
         }
         finally { Console.SetError(oldErr); }
         Assert.Contains("--frames needs a whole number", err.ToString());
         Assert.Contains("--help", err.ToString());
         Assert.Contains("--level 999 is not in", err.ToString());
         Assert.Contains("Data.json's LevelInfoList, which has", err.ToString());
+        Assert.Contains("--level Level_99:", err.ToString());
+        Assert.Contains("give one of Level_1, Level_2", err.ToString());
 
         var result = ChildProcess.RunGame(new[] { "--help" });
         Assert.Equal(0, result.ExitCode);

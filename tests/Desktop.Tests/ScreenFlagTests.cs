@@ -14,7 +14,7 @@ public class ScreenFlagTests
         }
         var dir = Directory.CreateTempSubdirectory("thessarine-screen");
         var island = Path.Combine(dir.FullName, "island.png");
-        var r = ChildProcess.RunGame(new[] { "--screen", "game", "--level", "4", "--data-dir", dir.FullName, "--frames", "200", "--screenshot", island }, underXvfb: true);
+        var r = ChildProcess.RunGame(new[] { "--screen", "game", "--level", "TestIsland", "--data-dir", dir.FullName, "--frames", "200", "--screenshot", island }, underXvfb: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.DoesNotContain("ERROR", r.StdErr);
         Assert.DoesNotContain("no main camera", r.StdErr);
@@ -33,7 +33,7 @@ public class ScreenFlagTests
                 if (g > red + 30 && g > blue + 30) green++;
             }
         Assert.True(colours.Count > 400, $"only {colours.Count} distinct colours: the island is not drawn behind the HUD");
-        Assert.True(green > 20000, $"only {green} grass-green samples: --level 4 did not open the test island");
+        Assert.True(green > 20000, $"only {green} grass-green samples: --level TestIsland did not open the test island");
 
         // The game screen's settings button (orange, top right) is up: the tap to play reached the HUD.
         int orange = 0;

@@ -22,8 +22,9 @@ public static class CommandLine
           --seed N           seed of the game's random generator (integer)
           --screen NAME      once the game has loaded, show one screen:
                              title, start, game, settings, finish or crystal
-          --level INDEX      start on level INDEX of content/Data.json's LevelInfoList,
-                             past the tutorial (without --data-dir the run uses a fresh temporary folder)
+          --level LEVEL      start on a level, past the tutorial: an index into content/Data.json's
+                             LevelInfoList or a level world's name (Level_2, TestIsland); without
+                             --data-dir the run keeps its progress in a fresh temporary folder
           --autoplay         the bot plays the game through the stick and the screen's buttons
                              (headless without --frames it stops after the first finish screen)
           --help             show this text
@@ -58,7 +59,7 @@ public static class CommandLine
                 case "--screenshot": o = o with { ScreenshotPath = Path(arg, Value(args, ref i, arg, inline)) }; break;
                 case "--data-dir": o = o with { DataDir = Path(arg, Value(args, ref i, arg, inline)) }; break;
                 case "--screen": o = o with { Screen = ScreenName(Value(args, ref i, arg, inline)), Game = true }; break;
-                case "--level": o = o with { Level = Int(arg, Value(args, ref i, arg, inline), min: 0) }; break;
+                case "--level": o = LevelValue(o, Value(args, ref i, arg, inline)); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option '{arg}'."
@@ -67,10 +68,16 @@ public static class CommandLine
         }
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window: leave out --headless.");
-        if (seen.Contains("--demo") && (seen.Contains("--game") || o.Level != null || o.Screen != null || o.Autoplay))
+        if (seen.Contains("--demo") && (seen.Contains("--game") || o.Level != null || o.LevelName != null || o.Screen != null || o.Autoplay))
             throw new CommandLineException("--demo shows the demo island, which has no screens, levels or autopilot; leave out --demo or the game's options.");
         return o;
     }
+
+    // A number is a place in the level list; anything else names a level's world.
+    private static LaunchOptions LevelValue(LaunchOptions o, string text) =>
+        text.Length > 0 && (char.IsAsciiDigit(text[0]) || text[0] == '-')
+            ? o with { Level = Int("--level", text, min: 0) }
+            : o with { LevelName = Path("--level", text) };
 
     private static string ScreenName(string text) =>
         ScreenNames.Contains(text, StringComparer.Ordinal) ? text

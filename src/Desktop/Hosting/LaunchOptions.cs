@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     public string? Screen { get; init; }
     /// <summary>The level (index into the designer's level list) the game starts on, past the tutorial.</summary>
     public int? Level { get; init; }
+    /// <summary>--level given as a level world's name ("Level_2", "TestIsland"); the launcher turns it into <see cref="Level"/>.</summary>
+    public string? LevelName { get; init; }
     /// <summary>The autopilot plays; implies <see cref="Game"/>.</summary>
     public bool Autoplay { get; init; }
 

@@ -12,16 +12,17 @@ public sealed class DACheckpoint : IAnalyticMessage
 
     public void SendAnalytic()
     {
-        var levels = DataManager.BaseDataSO?.LevelInfoList;
+        var data = DataManager.BaseDataSO;
         var progress = DataManager.PlayerData;
-        if (levels == null || progress == null) return;
+        if (data == null || progress == null) return;
         int id = progress.CurrentLevelId;
-        if (id < 0 || id >= levels.Count)
+        var level = data.LevelAt(id);
+        if (level == null)
         {
-            LogSystem.Log($"Checkpoint \"{_checkpointName}\" was not reported: the level id {id} is outside LevelInfoList (0..{levels.Count - 1}).",
+            LogSystem.Log($"Checkpoint \"{_checkpointName}\" was not reported: the level id {id} is outside LevelInfoList (0..{data.LevelInfoList.Count - 1}).",
                 LogSystem.LogImportance.important, LogSystem.NotificationType.Warning);
             return;
         }
-        AnalyticsOutlet.Design("Checkpoint:" + levels[id].Name.Replace(" ", "") + ":" + _checkpointName);
+        AnalyticsOutlet.Design("Checkpoint:" + level.Name.Replace(" ", "") + ":" + _checkpointName);
     }
 }

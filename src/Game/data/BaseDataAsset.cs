@@ -44,6 +44,28 @@ public sealed class BaseDataAsset : DataAsset
     public string TutorialLevelCutScenePrefab = "";
     public string LevelDescription = "";
     public List<LevelInfo> LevelInfoList = new();
+    /// <summary>Islands for development and tests, outside the player's rotation: level ids from
+    /// <c>LevelInfoList.Count</c> on reach them, and finishing one goes back to the first level.</summary>
+    public List<LevelInfo> TestLevelInfoList = new();
+
+    /// <summary>The level with this id (the player's rotation first, then the test islands), or null.</summary>
+    public LevelInfo? LevelAt(int id)
+    {
+        if (id >= 0 && id < LevelInfoList.Count) return LevelInfoList[id];
+        int test = id - LevelInfoList.Count;
+        return test >= 0 && test < TestLevelInfoList.Count ? TestLevelInfoList[test] : null;
+    }
+
+    /// <summary>How many ids <see cref="LevelAt"/> answers.</summary>
+    public int LevelIdCount => LevelInfoList.Count + TestLevelInfoList.Count;
+
+    /// <summary>The id of the level whose world template is <paramref name="prefab"/>, or -1.</summary>
+    public int LevelIdOf(string prefab)
+    {
+        for (int id = 0; id < LevelIdCount; id++)
+            if (LevelAt(id)!.Prefab == prefab) return id;
+        return -1;
+    }
     public List<string> PraisePhraseList = new();
     public List<ExchangeEmissionResource> ExchangeEmissionResourceList = new();
 

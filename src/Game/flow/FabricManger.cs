@@ -146,13 +146,13 @@ public class FabricManger : Component,
     public void I_CreateLevelPrefab(object? data)
     {
         if (data is not CreateLevel_Message m || Data is not { } asset) return;
-        if (m.LevelIndex < 0 || m.LevelIndex >= asset.LevelInfoList.Count)
+        var info = asset.LevelAt(m.LevelIndex);
+        if (info == null)
         {
-            LogSystem.Log($"FabricManger: level index {m.LevelIndex} is outside LevelInfoList (0..{asset.LevelInfoList.Count - 1}) of Data.json; no level was created.",
+            LogSystem.Log($"FabricManger: level index {m.LevelIndex} is outside LevelInfoList (0..{asset.LevelInfoList.Count - 1}) and the test levels of Data.json; no level was created.",
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return;
         }
-        var info = asset.LevelInfoList[m.LevelIndex];
         m.OUT_LevelGameobject = CreateAt(info.Prefab, Vector3.Zero, null);
         if (info.TreasureData != null && info.TreasureData.Prefab.Length > 0)
             m.OUT_TreasureGameobjectForRender = CreateAt(info.TreasureData.Prefab, Vector3.Zero, null);

@@ -62,6 +62,25 @@ public static class GameBootstrap
         return scene.Instantiate();
     }
 
+    /// <summary>The level id of the level whose world template is <paramref name="prefab"/>: its place in
+    /// the designer's level list, or past the list's end for a test island. Throws when there is none.</summary>
+    public static int LevelId(World world, string prefab)
+    {
+        Prepare(world);
+        DataManager.Init();
+        var data = DataManager.BaseDataSO!;
+        int id = data.LevelIdOf(prefab);
+        if (id < 0)
+        {
+            var names = data.LevelInfoList.Concat(data.TestLevelInfoList).Select(l => l.Prefab);
+            throw new ArgumentException($"No level '{prefab}' in Data.json's LevelInfoList or TestLevelInfoList; there are {string.Join(", ", names)}.", nameof(prefab));
+        }
+        return id;
+    }
+
+    /// <summary>As <see cref="PlaceProgressOnLevel(World, int)"/> for the level whose world is <paramref name="prefab"/>.</summary>
+    public static void PlaceProgressOnLevel(World world, string prefab) => PlaceProgressOnLevel(world, LevelId(world, prefab));
+
     /// <summary>Moves the saved progress onto entry <paramref name="levelIndex"/> of the designer's level
     /// list, past the tutorial, and saves it, so the next start opens that level.</summary>
     public static void PlaceProgressOnLevel(World world, int levelIndex)

@@ -85,9 +85,8 @@ public class LevelManager : Component,
     {
         if (data is not UpdateResource_Message m || !DataManager.HasPlayerData) return;
         var progress = DataManager.PlayerData;
-        var levels = DataManager.BaseDataSO?.LevelInfoList;
-        if (levels == null || progress.CurrentLevelId < 0 || progress.CurrentLevelId >= levels.Count) return;
-        var level = levels[progress.CurrentLevelId];
+        var level = DataManager.BaseDataSO?.LevelAt(progress.CurrentLevelId);
+        if (level == null) return;
         if (!level.ProgressResourceList.Contains(m.Type) || m.Count <= 0 || GameManager.IsTutorialLevel) return;
         progress.CrystalCollectCount++;
         TOLVEK.Emit(new ActivateCrystalScreen_Message(m.Type));

@@ -47,10 +47,10 @@ public sealed class LevelObjectCreator
             _createdTreasureForRender = treasure;
         }
 
-        var levels = DataManager.BaseDataSO?.LevelInfoList;
-        if (levels != null && levelId >= 0 && levelId < levels.Count) _world.Render.FogColor = levels[levelId].FogColor;
+        var level = DataManager.BaseDataSO?.LevelAt(levelId);
+        if (level != null) _world.Render.FogColor = level.FogColor;
         else
-            LogSystem.Log($"LevelObjectCreator: CurrentLevelId {levelId} is outside LevelInfoList ({levels?.Count ?? 0} levels); the saved progress is damaged.",
+            LogSystem.Log($"LevelObjectCreator: CurrentLevelId {levelId} is outside LevelInfoList ({DataManager.BaseDataSO?.LevelInfoList.Count ?? 0} levels); the saved progress is damaged.",
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
     }
 

@@ -127,7 +127,7 @@ public class GameHUDHandler : Component, IRefreshResourceViewUIList, IUpdateReso
             if (data == null) return null;
             if (GameManager.IsTutorialLevel) return data.TutorialInfo;
             int id = DataManager.HasPlayerData ? DataManager.PlayerData.CurrentLevelId : 0;
-            if (id >= 0 && id < data.LevelInfoList.Count) return data.LevelInfoList[id];
+            if (data.LevelAt(id) is { } level) return level;
             LogSystem.Log($"GameHUDHandler: level {id} is not in the designer's LevelInfoList ({data.LevelInfoList.Count} entries); add it to content/Data.json.",
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return null;

@@ -97,6 +97,27 @@ public class LevelManagerTests : IDisposable
     }
 
     [Fact]
+    public void ATestIslandIsBuiltByAnIdPastTheLevelListAndFinishingItStartsTheRotationAgain()
+    {
+        var data = DataManager.BaseDataSO!;
+        int id = data.LevelIdCount;
+        data.TestLevelInfoList.Add(new LevelInfo { Prefab = "Level_3", Name = "Proving Ground", FogColor = new Color(0.1f, 0.2f, 0.3f, 1f) });
+        Assert.Equal("Proving Ground", data.LevelAt(id)!.Name);
+        Assert.Null(data.LevelAt(id + 1));
+        Assert.Null(data.LevelAt(-1));
+
+        _fx.Progress.TutorialLevel = 1;
+        _fx.Progress.CurrentLevelId = id;
+        TOLVEK.Emit(new StartNextLevel_ButtonClicked_Message());
+        _fx.RunThroughLoadingScreen();
+        Assert.Equal("Level_3", Creator.LevelGameobject!.Name);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 1f), _fx.World.Render.FogColor);
+
+        TOLVEK.Emit(TOLVEK.Events.PlayerCompleteLevel, null);
+        Assert.Equal(0, _fx.Progress.CurrentLevelId);   // a test island never leads into another
+    }
+
+    [Fact]
     public void TheNextLevelIsBuiltEvenWhenTheOldLevelIsAlreadyGone()
     {
         LeaveTutorial();

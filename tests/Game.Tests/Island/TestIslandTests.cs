@@ -27,7 +27,7 @@ public sealed class TestIslandTests : IDisposable
         Directory.CreateDirectory(_data);
         // Fresh progress is placed past the tutorial on the test island, and the game started on it.
         var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = new RecordingLogSink(), DefaultFrameTime = Dt });
-        GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex("TestIsland"));
+        GameBootstrap.PlaceProgressOnLevel(first.World, "TestIsland");
         ResetStatics();
         _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = _log, DefaultFrameTime = Dt });
     }
@@ -47,17 +47,6 @@ public sealed class TestIslandTests : IDisposable
         GameManager.ResetStatics();
         Thessarine.Feedback.AudioData.Forget();
         GameWorld.Current = null;
-    }
-
-    private static int LevelIndex(string prefab)
-    {
-        var text = File.ReadAllText(Path.Combine(ContentLocator.Find()!, "Data.json"));
-        var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions
-            { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var list = doc.RootElement.GetProperty("LevelInfoList").EnumerateArray().Select(e => e.GetProperty("Prefab").GetString()).ToList();
-        int at = list.IndexOf(prefab);
-        Assert.True(at >= 0, $"'{prefab}' is not in Data.json's LevelInfoList");
-        return at;
     }
 
     private void Stick(Vector2 v) => _host.World.Input.SetStick(v);

@@ -23,13 +23,17 @@ namespace Thessarine.Game.Tests.Pieces;
 public sealed class LiveGame : IDisposable
 {
     public const float Dt = 1f / 60f;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "thessarine-pieces-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data;
+    private readonly bool _ownsData;
     public readonly RecordingLogSink Log = new();
     public readonly HeadlessHost Host;
     private int _yards;
 
-    public LiveGame()
+    /// <summary>A game on a fresh data folder, or on <paramref name="dataFolder"/> as an earlier game left it.</summary>
+    public LiveGame(string? dataFolder = null)
     {
+        _ownsData = dataFolder == null;
+        _data = dataFolder ?? Path.Combine(Path.GetTempPath(), "thessarine-pieces-" + Guid.NewGuid().ToString("N"));
         ResetStatics();
         Directory.CreateDirectory(_data);
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = Log, DefaultFrameTime = Dt });
@@ -46,6 +50,7 @@ public sealed class LiveGame : IDisposable
     }
 
     public World World => Host.World;
+    public string DataFolder => _data;
     public SceneObject Level { get; private set; } = null!;
     public SceneObject Player { get; private set; } = null!;
 
@@ -78,6 +83,12 @@ public sealed class LiveGame : IDisposable
         var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = new RecordingLogSink(), DefaultFrameTime = Dt });
         GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex(prefab));
         ResetStatics();
+        return Resume(prefab);
+    }
+
+    /// <summary>Starts the game on the progress in the data folder as it is and plays up to the game view.</summary>
+    public LiveGame Resume(string prefab)
+    {
         GameBootstrap.Start(World);
         Host.RunUntilOrThrow(() => GameManager.GameLoaded, 600, "the game loads");
         TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
@@ -144,6 +155,6 @@ public sealed class LiveGame : IDisposable
     public void Dispose()
     {
         ResetStatics();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
+        if (_ownsData) try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }
