@@ -135,12 +135,9 @@ public sealed class Walker
             _pathGoal = goal;
             _pathTime = now;
             _pathStucks = Stucks;
+            if (_path == null && !_reportedNoPath) { _reportedNoPath = true; NoPath?.Invoke(goal, _grid.LastExpanded); }
         }
-        if (_path == null)
-        {
-            if (stale && !_reportedNoPath) { _reportedNoPath = true; NoPath?.Invoke(goal, _grid.LastExpanded); }
-            return null;
-        }
+        if (_path == null) return null;
         while (_pathIndex < _path.Count - 1 && Vector3.Distance(Flat(p), Flat(_path[_pathIndex])) < NavGrid.Cell * 0.9f) _pathIndex++;
         // Aim past the next square where the way runs straight on, to walk smoothly.
         int aim = _pathIndex;
