@@ -4,6 +4,7 @@ using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Engine.Graphics;
 using Thessarine.Engine.Hosting;
+using Thessarine.Engine.Resources;
 using Thessarine.Flow;
 using Thessarine.Framework;
 using Thessarine.Game.Tests.Pieces;
@@ -16,6 +17,7 @@ namespace Thessarine.Game.Tests.Levels;
 public sealed class IslandLevelTests
 {
     public static TheoryData<string, string> Levels() => new() { { "Level_2", "level2-" }, { "Level_3", "level3-" } };
+    public static TheoryData<string> Prefabs() => new() { "Level_2", "Level_3" };
 
     /// <summary>The finale's bus traffic in arrival order.</summary>
     private sealed class Journal : List<string>, IAnimationEvent, IGateOpen, ITreasureReachCamera, IPlayerCompleteLevel
@@ -29,16 +31,20 @@ public sealed class IslandLevelTests
         public void I_PlayerCompleteLevel(object? data) => Add("level complete");
     }
 
-    private static SceneObject LevelTemplate(string prefab, out World world)
+    /// <summary>The level's template tree as the game loads it, built in a throw-away world.</summary>
+    private static SceneObject LevelTemplate(string prefab)
     {
         var dir = Directory.CreateTempSubdirectory("thessarine-levels");
-        var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = dir.FullName, LogSink = new RecordingLogSink() });
-        GameBootstrap.Prepare(host.World);
-        world = host.World;
-        var t = world.Resources.TryGetTemplate(prefab);
-        Assert.True(t != null, prefab + " did not load");
-        Assert.True(t!.Errors.Count == 0, string.Join("\n", t.Errors));
-        return t.Root;
+        try
+        {
+            var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = dir.FullName, LogSink = new RecordingLogSink() });
+            GameBootstrap.Prepare(host.World);
+            var t = host.World.Resources.TryGetTemplate(prefab);
+            Assert.True(t != null, prefab + " did not load");
+            Assert.True(t!.Errors.Count == 0, string.Join("\n", t.Errors));
+            return t.Root;
+        }
+        finally { dir.Delete(true); }
     }
 
     private static List<EntityData> TreasuryCells(FinalTreasuryAnimationHandler treasury) =>
@@ -60,17 +66,17 @@ public sealed class IslandLevelTests
         Assert.All(hashes, h => Assert.StartsWith(hashPrefix, h));
         var twice = hashes.GroupBy(h => h).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         Assert.True(twice.Count == 0, "shared hashes: " + string.Join(", ", twice));
-        // A fall into the sea is caught everywhere around the ground.
+        // The sea catches a fall (the bot's run shows no seam drops the character into it).
         Assert.NotEmpty(game.Level.FindAllInChildren<FallArea>(true));
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void EveryCellCanBePaidFromTheLevelsOwnSourcesBeforeItIsReached(string prefab, string hashPrefix)
+    [MemberData(nameof(Prefabs))]
+    public void EveryCellCanBePaidFromTheLevelsOwnSourcesBeforeItIsReached(string prefab)
     {
-        _ = hashPrefix;
-        var root = LevelTemplate(prefab, out _);
-        var economy = new LevelEconomy(root, new[] { ResourceType.COINS });
+        var root = LevelTemplate(prefab);
+        var starting = DataAssetLoader.Load(ContentLocator.Find()!).ResourceAvailableAtNewGame.Select(r => r.Type);
+        var economy = new LevelEconomy(root, starting);
         var closed = economy.Run();
         Assert.True(closed.Count == 0, "opened " + string.Join(" → ", economy.Order) + "\nleft closed:\n" + string.Join("\n", closed));
         Assert.True(economy.Order.Count >= 6, "opened only " + string.Join(" → ", economy.Order));
