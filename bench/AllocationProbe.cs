@@ -68,7 +68,7 @@ public static class AllocationProbe
         Console.WriteLine($"{frames} frames split: launches {launched / (double)frames:0} B, step {stepped / (double)frames:0} B a frame");
     }
 
-    private sealed class AllocationSampler : EventListener
+    internal sealed class AllocationSampler : EventListener
     {
         private readonly Dictionary<string, int> _counts = new();
 

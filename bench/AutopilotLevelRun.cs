@@ -74,6 +74,15 @@ public static class AutopilotLevelRun
             Report("  bot tick  ", botTicks);
             var sorted = bytes.OrderBy(b => b).ToList();
             Console.WriteLine($"  allocated per frame: mean {bytes.Average():0} B, median {sorted[sorted.Count / 2]} B, p99 {sorted[(int)(sorted.Count * 0.99)]} B, max {sorted[^1]} B, total {bytes.Sum() / 1024.0 / 1024.0:0.0} MB");
+            if (Environment.GetEnvironmentVariable("AUTOPILOT_SAMPLE") == "1")
+            {
+                // The bot off and the next level idle: what the engine and game allocate on their own.
+                using var sampler = new AllocationProbe.AllocationSampler();
+                long idle0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 1800; i++) host.Step(1, 1f / 30f);
+                Console.WriteLine($"  idle on the next level: {(GC.GetAllocatedBytesForCurrentThread() - idle0) / 1800.0:0} B a frame; allocation samples:");
+                foreach (var (type, n) in sampler.Top(12)) Console.WriteLine($"    {n,5}  {type}");
+            }
             int skip = Math.Min(bytes.Count / 10, 300);
             var steady = bytes.Skip(skip).ToList();
             Console.WriteLine($"  after the first {skip} frames: mean {steady.Average():0} B a frame, {steady.Count(b => b == 0) * 100.0 / steady.Count:0} % of frames allocate nothing");
