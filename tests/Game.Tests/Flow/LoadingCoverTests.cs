@@ -1,0 +1,36 @@
+using Thessarine.Flow;
+using Thessarine.Framework;
+using Thessarine.Game.Tests.Pieces;
+
+namespace Thessarine.Game.Tests.Flow;
+
+/// <summary>The shipped loading cover never stays over the game once a switch behind it is done.</summary>
+public sealed class LoadingCoverTests : IDisposable
+{
+    private readonly LiveGame _game = new LiveGame().Play("Level_1");
+
+    public void Dispose() => _game.Dispose();
+
+    private Engine.SceneObject Cover()
+    {
+        var screen = _game.World.AllObjects().First(o => o.Name == "PreLoadScreen");
+        return screen.FindChild("Cover")!;
+    }
+
+    [Fact]
+    public void TheCoverIsGoneAfterEverySwitchItHides()
+    {
+        Assert.False(Cover().ActiveInHierarchy, "the cover stands over the game after loading");
+        for (int round = 0; round < 3; round++)
+        {
+            TOLVEK.Emit(new StartNextLevel_ButtonClicked_Message());
+            _game.Host.Step(10);
+            TOLVEK.Emit(new StartNextLevel_ButtonClicked_Message());   // a second switch while the cover is closing
+            _game.Host.Step(120);
+            Assert.False(Cover().ActiveInHierarchy, $"round {round}: the cover stayed after the switch to the start screen");
+            TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
+            _game.Host.Step(120);
+            Assert.False(Cover().ActiveInHierarchy, $"round {round}: the cover stayed over the game screen");
+        }
+    }
+}
