@@ -31,7 +31,7 @@ public static class AutopilotLevelRun
         try
         {
             var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = data, LogSink = new RecordingLogSink() });
-            GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex(prefab));
+            GameBootstrap.PlaceProgressOnLevel(first.World, prefab);
             ResetStatics();
             var log = new RecordingLogSink();
             var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = data, LogSink = log });
@@ -98,16 +98,6 @@ public static class AutopilotLevelRun
     {
         var us = ticks.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(x => x).ToList();
         Console.WriteLine($"{what}: median {us[us.Count / 2]:0.0} µs, p99 {us[(int)(us.Count * 0.99)]:0.0} µs, max {us[^1]:0.0} µs, mean {us.Average():0.0} µs");
-    }
-
-    private static int LevelIndex(string prefab)
-    {
-        var text = File.ReadAllText(Path.Combine(ContentLocator.Find()!, "Data.json"));
-        var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var list = doc.RootElement.GetProperty("LevelInfoList").EnumerateArray().Select(e => e.GetProperty("Prefab").GetString()).ToList();
-        int at = list.IndexOf(prefab);
-        if (at < 0) throw new ArgumentException($"'{prefab}' is not in Data.json's LevelInfoList ({string.Join(", ", list)}).");
-        return at;
     }
 
     private static void ResetStatics() => PlayerFrameBench.ResetStatics();

@@ -54,11 +54,11 @@ public sealed class AutopilotFixture : IDisposable
         ContentRoot = _contentCopy;
     }
 
-    /// <summary>Writes progress that starts on entry <paramref name="prefab"/> of the level list, past the tutorial.</summary>
+    /// <summary>Writes progress that starts on the level whose world is <paramref name="prefab"/>, past the tutorial.</summary>
     public void PlaceOn(string prefab)
     {
         var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder, ContentRoot = ContentRoot, LogSink = new RecordingLogSink() });
-        GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex(prefab));
+        GameBootstrap.PlaceProgressOnLevel(first.World, prefab);
         ResetStatics();
     }
 
@@ -80,14 +80,6 @@ public sealed class AutopilotFixture : IDisposable
     public string Story(int last = 60) => string.Join("\n", Log.Lines
         .Where(l => l.Message.StartsWith("[Autopilot]", StringComparison.Ordinal) || l.Level >= LogLevel.Warning && !l.Message.StartsWith("Audio clips", StringComparison.Ordinal))
         .Select(l => l.Message).TakeLast(last));
-
-    public int LevelIndex(string prefab)
-    {
-        var data = DataAssetLoader.Load(ContentRoot);
-        int at = data.LevelInfoList.FindIndex(l => l.Prefab == prefab);
-        Assert.True(at >= 0, $"'{prefab}' is not in Data.json's LevelInfoList");
-        return at;
-    }
 
     public static void ResetStatics()
     {

@@ -65,23 +65,12 @@ public sealed class LiveGame : IDisposable
         GameWorld.Current = null;
     }
 
-    public static int LevelIndex(string prefab)
-    {
-        var text = File.ReadAllText(Path.Combine(ContentLocator.Find()!, "Data.json"));
-        var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions
-            { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var list = doc.RootElement.GetProperty("LevelInfoList").EnumerateArray().Select(e => e.GetProperty("Prefab").GetString()).ToList();
-        int at = list.IndexOf(prefab);
-        Assert.True(at >= 0, $"'{prefab}' is not in Data.json's LevelInfoList");
-        return at;
-    }
-
     /// <summary>Places fresh progress on the level, starts the game, taps to play and touches the
     /// stick once, up to the camera's game view.</summary>
     public LiveGame Play(string prefab)
     {
         var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = _data, LogSink = new RecordingLogSink(), DefaultFrameTime = Dt });
-        GameBootstrap.PlaceProgressOnLevel(first.World, LevelIndex(prefab));
+        GameBootstrap.PlaceProgressOnLevel(first.World, prefab);
         ResetStatics();
         return Resume(prefab);
     }
