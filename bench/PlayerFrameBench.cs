@@ -83,14 +83,5 @@ public class PlayerFrameBench
         _host.World.Step(Dt);
     }
 
-    internal static void ResetStatics()
-    {
-        TOLVEK.ResetForTests();
-        TolvekWrapper.ResetForTests();
-        DataManager.Forget();
-        ResourceManager.Forget();
-        GameManager.ResetStatics();
-        Thessarine.Feedback.AudioData.Forget();
-        GameWorld.Current = null;
-    }
+    internal static void ResetStatics() => GameBootstrap.ForgetProcessState();
 }

@@ -62,6 +62,19 @@ public static class GameBootstrap
         return scene.Instantiate();
     }
 
+    /// <summary>Back to the state of a fresh process. The bus, the records and the ledger live in statics,
+    /// so a host that starts several games in one process (tests, benchmarks) calls this between them.</summary>
+    internal static void ForgetProcessState()
+    {
+        TOLVEK.ResetForTests();
+        TolvekWrapper.ResetForTests();
+        DataManager.Forget();
+        ResourceManager.Forget();
+        GameManager.ResetStatics();
+        Feedback.AudioData.Forget();
+        GameWorld.Current = null;
+    }
+
     /// <summary>The level id of the level whose world template is <paramref name="prefab"/>: its place in
     /// the designer's level list, or past the list's end for a test island. Throws when there is none.</summary>
     public static int LevelId(World world, string prefab)

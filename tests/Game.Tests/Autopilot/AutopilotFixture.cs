@@ -81,16 +81,7 @@ public sealed class AutopilotFixture : IDisposable
         .Where(l => l.Message.StartsWith("[Autopilot]", StringComparison.Ordinal) || l.Level >= LogLevel.Warning && !l.Message.StartsWith("Audio clips", StringComparison.Ordinal))
         .Select(l => l.Message).TakeLast(last));
 
-    public static void ResetStatics()
-    {
-        TOLVEK.ResetForTests();
-        TolvekWrapper.ResetForTests();
-        DataManager.Forget();
-        ResourceManager.Forget();
-        GameManager.ResetStatics();
-        Thessarine.Feedback.AudioData.Forget();
-        GameWorld.Current = null;
-    }
+    public static void ResetStatics() => GameBootstrap.ForgetProcessState();
 
     public void Dispose()
     {

@@ -38,18 +38,6 @@ public sealed class EnemyFightTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-
-    private void RunUntil(Func<bool> done, float seconds, string what)
-    {
-        for (int i = 0; i < seconds / PlayerWorld.Dt; i++)
-        {
-            if (done()) return;
-            _w.Frame();
-        }
-        Assert.Fail($"not within {seconds} s: {what}");
-    }
-
     [Fact]
     public void An_enemy_near_the_hero_closes_in_and_its_strikes_cost_the_hero_its_damage()
     {
@@ -58,7 +46,7 @@ public sealed class EnemyFightTests : IDisposable
         _w.Frame();
         float last = heroHealth.CurrentHealth;
 
-        RunUntil(() => Flat(_enemy.Transform.Position, _hero.Transform.Position) < 1.5f, 2f, "the enemy closes in");
+        _w.RunUntil(() => PlayerWorld.Flat(_enemy.Transform.Position, _hero.Transform.Position) < 1.5f, 2f, "the enemy closes in");
         for (int i = 0; i < 150; i++)
         {
             _w.Frame();
@@ -118,7 +106,7 @@ public sealed class EnemyFightTests : IDisposable
 
         // The dead enemy strikes no more and leaves the field once its death clip ends.
         float heroHealth = _hero.Health.CurrentHealth;
-        RunUntil(() => !_enemy.Object.ActiveInHierarchy, 2f, "the dead enemy vanishes");
+        _w.RunUntil(() => !_enemy.Object.ActiveInHierarchy, 2f, "the dead enemy vanishes");
         Assert.True(_hero.Health.CurrentHealth >= heroHealth);
     }
 }

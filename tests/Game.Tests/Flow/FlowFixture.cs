@@ -160,14 +160,8 @@ public sealed class FlowFixture : IDisposable
 
     private static void ResetStatics()
     {
-        TOLVEK.ResetForTests();
-        TolvekWrapper.ResetForTests();
-        DataManager.Forget();
-        ResourceManager.Forget();
-        GameManager.ResetStatics();
-        Thessarine.Feedback.AudioData.Forget();
+        GameBootstrap.ForgetProcessState();
         LogSystem.LogImportanceParam = LogSystem.LogImportance.unimportant;
-        GameWorld.Current = null;
     }
 
     public void Dispose()

@@ -38,16 +38,7 @@ public sealed class TestIslandTests : IDisposable
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 
-    private static void ResetStatics()
-    {
-        TOLVEK.ResetForTests();
-        TolvekWrapper.ResetForTests();
-        DataManager.Forget();
-        ResourceManager.Forget();
-        GameManager.ResetStatics();
-        Thessarine.Feedback.AudioData.Forget();
-        GameWorld.Current = null;
-    }
+    private static void ResetStatics() => GameBootstrap.ForgetProcessState();
 
     private void Stick(Vector2 v) => _host.World.Input.SetStick(v);
 

@@ -54,16 +54,7 @@ public sealed class LiveGame : IDisposable
     public SceneObject Level { get; private set; } = null!;
     public SceneObject Player { get; private set; } = null!;
 
-    public static void ResetStatics()
-    {
-        TOLVEK.ResetForTests();
-        TolvekWrapper.ResetForTests();
-        DataManager.Forget();
-        ResourceManager.Forget();
-        GameManager.ResetStatics();
-        Thessarine.Feedback.AudioData.Forget();
-        GameWorld.Current = null;
-    }
+    public static void ResetStatics() => GameBootstrap.ForgetProcessState();
 
     /// <summary>Places fresh progress on the level, starts the game, taps to play and touches the
     /// stick once, up to the camera's game view.</summary>

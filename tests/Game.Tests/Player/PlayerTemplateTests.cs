@@ -35,18 +35,6 @@ public sealed class PlayerTemplateTests : IDisposable
         }
         """;
 
-    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-
-    private void RunUntil(Func<bool> done, float seconds, string what)
-    {
-        for (int i = 0; i < seconds / PlayerWorld.Dt; i++)
-        {
-            if (done()) return;
-            _w.Frame();
-        }
-        Assert.Fail($"not within {seconds} s: {what}");
-    }
-
     [Fact]
     public void Placed_with_one_line_it_falls_onto_the_ground_walks_once_the_camera_lets_it_and_chops_a_tree()
     {
@@ -63,14 +51,14 @@ public sealed class PlayerTemplateTests : IDisposable
         // The first touch starts the camera's lead-in; the character walks only in the game view.
         _w.Stick(new Vector2(0, 1)); _w.Frame();
         _w.Stick(Vector2.Zero);
-        RunUntil(() => camera.CurrentCameraState == State.GameView, 3f, "the camera reaches the game view");
+        _w.RunUntil(() => camera.CurrentCameraState == State.GameView, 3f, "the camera reaches the game view");
         var before = player.Transform.Position;
         _w.Stick(new Vector2(0, 1));
-        RunUntil(() => tree.HittedTimes > 0, 3f, "the character walks up to the tree and chops it");
+        _w.RunUntil(() => tree.HittedTimes > 0, 3f, "the character walks up to the tree and chops it");
         _w.Stick(Vector2.Zero);
         _w.Frames(60);
 
-        Assert.True(Flat(before, player.Transform.Position) > 2f, $"walked from {before} to {player.Transform.Position}");
+        Assert.True(PlayerWorld.Flat(before, player.Transform.Position) > 2f, $"walked from {before} to {player.Transform.Position}");
         Assert.InRange(player.Transform.Position.Y, -0.01f, 0.02f);
         Assert.True(ResourceManager.GetResourceCountByType(ResourceManager.ResourceType.WOOD, false) >= wood + tree.ResourceByHit.Count);
     }
@@ -84,14 +72,14 @@ public sealed class PlayerTemplateTests : IDisposable
         _w.Frame();
         TOLVEK.Emit(new ChangeEnemyDamage_Message(1, 1000f));
 
-        RunUntil(() => health.IsDead, 6f, "the enemy strikes the hero down");
+        _w.RunUntil(() => health.IsDead, 6f, "the enemy strikes the hero down");
         Assert.Contains(EntityHealth.KilledByEnemyEvent, _w.World.Services.RecordedAnalytics!.DesignEvents);
         Assert.Contains("PlayerDied", _w.Announcements);
         TOLVEK.Emit(new ChangeEnemyDamage_Message(1, 5f));
 
-        RunUntil(() => !health.IsDead, 3.5f, "the hero respawns after its delay");
+        _w.RunUntil(() => !health.IsDead, 3.5f, "the hero respawns after its delay");
         Assert.Equal(health.TotalHealth, health.CurrentHealth);
-        Assert.True(Flat(Start, player.Transform.Position) < 0.05f, $"respawned at {player.Transform.Position}");
+        Assert.True(PlayerWorld.Flat(Start, player.Transform.Position) < 0.05f, $"respawned at {player.Transform.Position}");
         _w.Frames(15);
         Assert.InRange(player.Transform.Position.Y, -0.01f, 0.02f); // and it falls onto the ground again
     }

@@ -120,6 +120,20 @@ public sealed class PlayerWorld : IDisposable
         return (o, move);
     }
 
+    /// <summary>Distance on the ground, heights left out.</summary>
+    public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, failing with <paramref name="what"/> after <paramref name="seconds"/>.</summary>
+    public void RunUntil(Func<bool> done, float seconds, string what)
+    {
+        for (int i = 0; i < seconds / Dt; i++)
+        {
+            if (done()) return;
+            Frame();
+        }
+        Assert.Fail($"not within {seconds} s: {what}");
+    }
+
     public void Frame(float dt = Dt)
     {
         Clock.Advance(dt);

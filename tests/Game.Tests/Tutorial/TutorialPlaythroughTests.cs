@@ -34,16 +34,7 @@ public sealed class TutorialPlaythroughTests : IDisposable
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 
-    private static void ResetStatics()
-    {
-        TOLVEK.ResetForTests();
-        TolvekWrapper.ResetForTests();
-        DataManager.Forget();
-        ResourceManager.Forget();
-        GameManager.ResetStatics();
-        Thessarine.Feedback.AudioData.Forget();
-        GameWorld.Current = null;
-    }
+    private static void ResetStatics() => GameBootstrap.ForgetProcessState();
 
     private World World => _host.World;
     private List<string> DesignEvents => World.Services.RecordedAnalytics!.DesignEvents;
