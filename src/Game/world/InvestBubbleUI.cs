@@ -9,7 +9,8 @@ using static Thessarine.Economy.ResourceManager;
 namespace Thessarine.Areas;
 
 /// <summary>The world bubble over a locked cell: one slot per required resource with its icon and
-/// amount, coloured by whether the ledger covers it. Hidden once the cell is open.</summary>
+/// amount, coloured by whether the ledger covers it. Hidden once the cell is open, and already while
+/// the last portions fly, when a fresh cell's list has nothing left to show.</summary>
 public class InvestBubbleUI : Component, IUpdateResource
 {
     [Designer] private InvestEntityData? _invest = null;
@@ -45,10 +46,18 @@ public class InvestBubbleUI : Component, IUpdateResource
 
     private void OnStateChanged(UnlockBase.UnlockState state)
     {
-        Object.SetActive(state != UnlockBase.UnlockState.Open);
+        Object.SetActive(state != UnlockBase.UnlockState.Open && HasSomethingToShow);
         if (state != UnlockBase.UnlockState.Open) return;
         Unregister();
         StopListening();
+    }
+
+    private bool HasSomethingToShow => _invest == null || _invest.Data.RemainingInvestList.Count > 0;
+
+    // The record shrinks after the ledger's change is announced, so the last payment is caught here.
+    protected override void OnLateFrame()
+    {
+        if (!HasSomethingToShow) Object.SetActive(false);
     }
 
     private void Fill()

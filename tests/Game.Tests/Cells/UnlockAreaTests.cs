@@ -100,6 +100,12 @@ public class UnlockAreaTests : IDisposable
         Assert.Equal("10", count.Value);
         Assert.Equal(DataManager.BaseDataSO!.ResourceViewData.HasResourceTextColor, count.Color);
 
+        // Everything owed is paid and in flight: nothing is left to show, so the bubble goes already.
+        _f.Host.RunUntilOrThrow(() => invest.LeftInvestCountIsEmpty, 400, "the last wood is paid");
+        _f.Host.Step();
+        Assert.NotEqual(UnlockState.Open, cell.CurrentData.State);
+        Assert.False(bubble.ActiveSelf, "an empty bubble stands over the cell while the last wood flies");
+
         _f.Host.RunUntilOrThrow(() => cell.CurrentData.State == UnlockState.Open, 400, "the cell opens");
         Assert.Equal(15, GetResourceCountByType(ResourceType.WOOD, false));
         Assert.True(invest.LeftInvestCountIsEmpty);
