@@ -8,7 +8,7 @@ using static Thessarine.Areas.UnlockBase;
 namespace Thessarine.Areas;
 
 /// <summary>
-/// While its cell is not open, shows the player who works this area the way to where the cell's
+/// While its cell can be paid (unlocked, not yet open), shows the player who works this area the way to where the cell's
 /// first required resource can be found, as long as the player holds too little of it.
 /// </summary>
 public class RadarArea : InteractableAreaBase, IUpdateResource
@@ -44,10 +44,16 @@ public class RadarArea : InteractableAreaBase, IUpdateResource
 
     protected override void OnDestroyed() => StopListening();
 
+    // A locked cell cannot be paid yet, so its area waits for the opening before it: otherwise the
+    // arrow leads to resources for ground the player cannot reach.
     private void OnChangeState(UnlockState state)
     {
-        Object.SetActive(state != UnlockState.Open);
-        if (state != UnlockState.Open) return;
+        Object.SetActive(state == UnlockState.Unlocked);
+        if (state != UnlockState.Open)
+        {
+            if (state == UnlockState.Locked && _interacting) Radar?.SetActive(false);
+            return;
+        }
         StopListening();
         Radar?.SetActive(false);
     }

@@ -18,11 +18,11 @@ public class RadarAreaTests : FinaleFixture
     {
       "name": "RadarLevel",
       "children": [
-        { "name": "Bridge", "components": [ { "type": "EntityData", "fields": { "CurrentData": { "Hash": "bridge" } } } ] },
+        { "name": "Bridge", "components": [ { "type": "EntityData", "fields": { "CurrentData": { "Hash": "bridge", "State": "Unlocked" } } } ] },
         { "name": "BridgeInvest", "components": [ { "type": "InvestEntityData", "fields": {
           "InvestedEntityData": "Bridge:EntityData",
           "Data": { "RemainingInvestList": [ { "Type": "WOOD", "Count": 10 }, { "Type": "STONE", "Count": 50 } ] } } } ] },
-        { "name": "Hut", "components": [ { "type": "EntityData", "fields": { "CurrentData": { "Hash": "hut" } } } ] },
+        { "name": "Hut", "components": [ { "type": "EntityData", "fields": { "CurrentData": { "Hash": "hut", "State": "Unlocked" } } } ] },
         { "name": "HutInvest", "components": [ { "type": "InvestEntityData", "fields": { "InvestedEntityData": "Hut:EntityData" } } ] },
         { "name": "Forest", "transform": { "position": [-30, 0, 3] } },
         { "name": "BridgeRadar", "components": [ { "type": "RadarArea", "fields": {
@@ -137,6 +137,23 @@ public class RadarAreaTests : FinaleFixture
         Host.Step();
         Assert.False(area.Object.ActiveSelf);
         Assert.False(_radar.NeedToShowRadar);
+    }
+
+    [Fact]
+    public void An_area_waits_while_its_cell_is_locked_and_wakes_when_the_cell_can_be_paid()
+    {
+        World.DestroyImmediate(_level);
+        DataManager.PlayerData.EntityData["bridge"].State = UnlockState.Locked;
+        var level = Spawn("RadarLevel");
+        Host.Step();
+        var area = level.FindChild("BridgeRadar")!;
+        Assert.False(area.ActiveSelf);
+
+        level.FindChild("Bridge")!.Find<EntityData>()!.ChangeState(UnlockState.Unlocked);
+        Assert.True(area.ActiveSelf);
+        area.Find<RadarArea>()!.Interact(Hand);
+        Host.Step();
+        Assert.True(_radar.NeedToShowRadar);
     }
 
     [Fact]
