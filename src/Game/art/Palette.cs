@@ -57,6 +57,10 @@ public static class Palette
     public static readonly Color Dark = Hex("#3A2E2A");
     public static readonly Color Metal = Hex("#9AA0A6");
     public static readonly Color Teal = Hex("#2F8F8A");
+    public static readonly Color Jade = Hex("#52B98A");
+    public static readonly Color JadeDark = Hex("#2E8462");
+    public static readonly Color Pearl = Hex("#F4EFE6");
+    public static readonly Color Velvet = Hex("#A8324A");
 
     public static readonly Color Skin = Hex("#F0B98D");
     public static readonly Color Shirt = Hex("#3E86C9");

@@ -55,6 +55,59 @@ public static class PropArt
         return b.Build(name);
     }
 
+    /// <summary>A golden idol: a squat figure with a round head and dark eyes on a plinth, about 1.6
+    /// tall, standing on its origin (the level's crystal sits on its head).</summary>
+    public static MeshData Idol(string name)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0.9f, 0.22f, 0.9f), Palette.GoldDark, At(0, 0.11f, 0));
+        b.Frustum(0.42f, 0.3f, 0.75f, 8, Palette.Gold, At(0, 0.22f, 0));
+        b.Box(new Vector3(0.16f, 0.45f, 0.18f), Palette.GoldDark, Turn(0, 0, 18, new Vector3(-0.36f, 0.7f, 0)));
+        b.Box(new Vector3(0.16f, 0.45f, 0.18f), Palette.GoldDark, Turn(0, 0, -18, new Vector3(0.36f, 0.7f, 0)));
+        b.Sphere(0.34f, 10, 7, Palette.Gold, At(0, 1.22f, 0));
+        b.Box(new Vector3(0.09f, 0.12f, 0.05f), Palette.Dark, At(-0.12f, 1.27f, 0.31f));
+        b.Box(new Vector3(0.09f, 0.12f, 0.05f), Palette.Dark, At(0.12f, 1.27f, 0.31f));
+        b.Box(new Vector3(0.16f, 0.04f, 0.05f), Palette.GoldDark, At(0, 1.1f, 0.32f));
+        return b.Build(name);
+    }
+
+    /// <summary>A jade mask on a little stand: an oval face with eye holes, brows and a mouth, about 1.7
+    /// tall, facing +z, standing on its origin.</summary>
+    public static MeshData Mask(string name)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0.7f, 0.18f, 0.5f), Palette.StoneDark, At(0, 0.09f, 0));
+        b.Cylinder(0.06f, 0.5f, 6, Palette.GoldDark, At(0, 0.18f, 0));
+        b.Sphere(0.5f, 12, 8, Palette.Jade, Matrix4x4.CreateScale(0.8f, 1.1f, 0.5f) * At(0, 1.15f, 0));
+        b.Box(new Vector3(0.2f, 0.1f, 0.06f), Palette.Dark, At(-0.17f, 1.27f, 0.23f));
+        b.Box(new Vector3(0.2f, 0.1f, 0.06f), Palette.Dark, At(0.17f, 1.27f, 0.23f));
+        b.Box(new Vector3(0.26f, 0.05f, 0.06f), Palette.JadeDark, Turn(0, 0, -10, new Vector3(-0.17f, 1.38f, 0.23f)));
+        b.Box(new Vector3(0.26f, 0.05f, 0.06f), Palette.JadeDark, Turn(0, 0, 10, new Vector3(0.17f, 1.38f, 0.23f)));
+        b.Box(new Vector3(0.08f, 0.2f, 0.08f), Palette.JadeDark, At(0, 1.14f, 0.25f));
+        b.Box(new Vector3(0.28f, 0.06f, 0.06f), Palette.Dark, At(0, 0.92f, 0.22f));
+        b.Box(new Vector3(0.9f, 0.08f, 0.1f), Palette.Gold, At(0, 1.52f, 0.04f));
+        return b.Build(name);
+    }
+
+    /// <summary>A pearl crown on a velvet cushion: a golden band with five points, each tipped with a
+    /// pearl, about 1.1 tall, standing on its origin.</summary>
+    public static MeshData Crown(string name)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(1.2f, 0.3f, 1.2f), Palette.Velvet, At(0, 0.15f, 0));
+        b.Frustum(0.46f, 0.5f, 0.32f, 10, Palette.Gold, At(0, 0.3f, 0));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5f;
+            var p = new Vector3(MathF.Sin(a) * 0.46f, 0.62f, MathF.Cos(a) * 0.46f);
+            b.Cone(0.12f, 0.34f, 4, Palette.Gold, At(p.X, p.Y, p.Z));
+            b.Sphere(0.07f, 6, 4, Palette.Pearl, At(p.X, p.Y + 0.36f, p.Z));
+            var low = new Vector3(MathF.Sin(a + MathF.PI / 5f) * 0.5f, 0.46f, MathF.Cos(a + MathF.PI / 5f) * 0.5f);
+            b.Sphere(0.05f, 6, 4, Palette.Pearl, At(low.X, low.Y, low.Z));
+        }
+        return b.Build(name);
+    }
+
     /// <summary>A chest with a golden band and lock, standing on its origin.</summary>
     public static MeshData Chest(string name)
     {
