@@ -173,6 +173,10 @@ public sealed class Animator : Component
             if (!FireEvents(st, a, at, gen, endsAtExit: exit != null)) return;
             if (exit == null) { _stateTime = b; break; }
             remaining -= (at - a) / st.Speed;
+            // A long frame can jump over the clip's last keys and its exit together; the state left
+            // must still end in its pose at the exit, or what its last keys hide stays on show.
+            _stateTime = at;
+            ApplyPose();
             Take(exit);
             hops++;
         }

@@ -54,6 +54,27 @@ public class ClipTrackTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"Nowhere\""));
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 3f)]   // one frame jumps over the hiding key and the exit together
+    public void AStateLeftByItsExitTimeEndsInItsLastPose(float frameTime)
+    {
+        var w = NewWorld(out _);
+        var root = w.CreateObject("Screen");
+        var cover = w.CreateObject("Cover", root.Transform);
+        var clip = new AnimationClip("Cover", 0.9f);
+        clip.Tracks.Add(new ActiveTrack("Cover", (0f, true), (0.86f, false)));
+        var ctl = new AnimatorController("C");
+        ctl.AddState("Cover", clip).AddTransition("Idle").AfterExitTime(1f);
+        ctl.AddState("Idle");
+        root.Add<Animator>().Controller = ctl;
+
+        Assert.True(cover.ActiveSelf);
+        for (float t = 0; t < 1.5f; t += frameTime) w.Step(frameTime);
+        Assert.Equal("Idle", root.Find<Animator>()!.CurrentStateName);
+        Assert.False(cover.ActiveSelf);
+    }
+
     [Fact]
     public void ColourTracksDriveUiGraphicsAndMeshRenderersByClassName()
     {
