@@ -25,8 +25,7 @@ public static class LevelStart
         var (root, data) = Load();
         int id = data.LevelIdOf(name);
         if (id >= 0) return id;
-        var names = data.LevelInfoList.Concat(data.TestLevelInfoList).Select(l => l.Prefab);
-        throw new CommandLineException($"--level {name}: {Path.Combine(root, "Data.json")} has no level of that name; give one of {string.Join(", ", names)}.");
+        throw new CommandLineException($"--level {name}: {Path.Combine(root, "Data.json")} has no level of that name; give one of {string.Join(", ", data.LevelPrefabs)}.");
     }
 
     private static (string Root, BaseDataAsset Data) Load()

@@ -59,6 +59,9 @@ public sealed class BaseDataAsset : DataAsset
     /// <summary>How many ids <see cref="LevelAt"/> answers.</summary>
     public int LevelIdCount => LevelInfoList.Count + TestLevelInfoList.Count;
 
+    /// <summary>The world templates of every level id, in id order (for messages that list them).</summary>
+    public IEnumerable<string> LevelPrefabs => LevelInfoList.Concat(TestLevelInfoList).Select(l => l.Prefab);
+
     /// <summary>The id of the level whose world template is <paramref name="prefab"/>, or -1.</summary>
     public int LevelIdOf(string prefab)
     {

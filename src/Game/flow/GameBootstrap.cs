@@ -85,8 +85,7 @@ public static class GameBootstrap
         int id = data.LevelIdOf(prefab);
         if (id < 0)
         {
-            var names = data.LevelInfoList.Concat(data.TestLevelInfoList).Select(l => l.Prefab);
-            throw new ArgumentException($"No level '{prefab}' in Data.json's LevelInfoList or TestLevelInfoList; there are {string.Join(", ", names)}.", nameof(prefab));
+            throw new ArgumentException($"No level '{prefab}' in Data.json's LevelInfoList or TestLevelInfoList; there are {string.Join(", ", data.LevelPrefabs)}.", nameof(prefab));
         }
         return id;
     }
