@@ -118,9 +118,9 @@ public sealed class Recording
                 }
                 if (endMarkWhole) break;
             }
-            if (!endMarkWhole) stop = inflateError ?? (lastGood < data.Length ? "the file is cut off (the game was killed or crashed)" : "the session has no end (the game was killed or crashed)");
+            if (!endMarkWhole) stop = inflateError ?? CutOff;
         }
-        catch (RecordFormatException e) { stop = inflateError ?? e.Message; }
+        catch (RecordFormatException e) { stop = inflateError ?? (e.Message == RecordReader.CutMessage ? CutOff : $"the recording is damaged: {e.Message}"); }
         catch (System.Text.Json.JsonException e) { stop = $"the header is damaged ({e.Message})"; }
 
         if (header == null || eventsStart < 0)
@@ -137,6 +137,8 @@ public sealed class Recording
             EndAnalytics = wholeAnalytics,
         };
     }
+
+    private const string CutOff = "the file is cut off (the game was killed or crashed, or the copy is incomplete)";
 
     private static string Name(ReadOnlySpan<byte> bytes)
     {

@@ -99,5 +99,6 @@ public ref struct RecordReader
     }
 
     private readonly void Need(int n) { if (Position + n > _data.Length) throw Cut(); }
-    private static RecordFormatException Cut() => new("a record is cut off");
+    public const string CutMessage = "a record is cut off";
+    private static RecordFormatException Cut() => new(CutMessage);
 }
