@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public string? LevelName { get; init; }
     /// <summary>The autopilot plays; implies <see cref="Game"/>.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>A developer's run: the developer panel's button shows (--cheats; --screen cheats implies it).</summary>
+    public bool Cheats { get; init; }
 
     /// <summary>--record: the recording of this session goes there.</summary>
     public string? RecordPath { get; init; }
