@@ -16,6 +16,7 @@ public static class ArtCatalog
     private static readonly (string Name, Func<string, MeshData> Make)[] s_meshes =
     {
         ("water", n => PropArt.Water(n)),
+        ("pond", n => PropArt.Pond(n)),
         ("tree_pine", n => NatureArt.Pine(n, 11)),
         ("tree_pine_tall", n => NatureArt.Pine(n, 12, 1.3f)),
         ("tree_round", n => NatureArt.Round(n, 13)),
