@@ -25,13 +25,17 @@ public static class HeadlessRunner
         recording = LiveRecording.PathFor(options, dataFolder, window: false, DateTime.UtcNow) is { } path
             ? LiveRecording.Begin(path, host.World, dataFolder, args, options.Seed, "headless")
             : null;
-        GameSession.Setup(host.World, options, paintSprites: false);
+        try { GameSession.Setup(host.World, options, paintSprites: false); }
+        catch { recording?.Dispose(); throw; }
         return host;
     }
 
     public static int Run(LaunchOptions options, IReadOnlyList<string>? args = null)
     {
-        var host = CreateHost(options, args ?? [], out var recording);
+        HeadlessHost host;
+        LiveRecording? recording;
+        try { host = CreateHost(options, args ?? [], out recording); }
+        catch (StartupFailure e) { return StartupFailure.Report(options, e.Message); }
         bool cancelled = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancelled = true; };
 

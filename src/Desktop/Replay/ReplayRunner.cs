@@ -22,7 +22,8 @@ public static class ReplayRunner
             Console.Error.WriteLine($"thessarine: the recording stops after frame {session.Recording.WholeFrames}: {why}; replaying that far.");
         if (!options.Headless) return WindowLauncher.Run(options, null, session);
         var world = session.CreateWorld();
-        session.Setup(world, paintSprites: false);
+        try { session.Setup(world, paintSprites: false); }
+        catch (StartupFailure e) { return StartupFailure.Report(options, e.Message); }
         while (!session.Done) session.StepFrame();
         return session.Finish(world);
     }
