@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Thessarine.Desktop.Audio;
 using Thessarine.Desktop.Rendering;
@@ -55,6 +56,9 @@ public sealed class WindowHost : IDisposable
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(DefaultWidth, DefaultHeight, Title);
         _windowOpen = true;
+        // A terminal's Ctrl+C or a kill ends the session as the close button does: progress saved, recording closed.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
         SetExitKey(KeyboardKey.Null);
         try { Start(); }
         catch (StartupFailure e)
@@ -109,9 +113,22 @@ public sealed class WindowHost : IDisposable
         UpdateScreenSize();
     }
 
+    private volatile bool _signalled;
+
+    private void StopOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool ShouldStop()
     {
+        if (_signalled)
+        {
+            _world!.Log.Info("Asked to stop by a signal: quitting.");
+            return true;
+        }
         if (WindowShouldClose())
         {
             _world!.Log.Info("The window was closed: quitting.");
@@ -139,7 +156,7 @@ public sealed class WindowHost : IDisposable
         }
         UpdatePause(world);
         UpdateScreenSize();
-        // Whole microseconds: a recording keeps them in a byte or two.
+        // Whole tenths of a millisecond: a recording keeps them in a byte or two.
         float dt = FrameTimes.Round(_clock.Next());
         if (!_pause.Paused)
         {

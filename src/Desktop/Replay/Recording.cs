@@ -106,7 +106,7 @@ public sealed class Recording
                         segmentStart = reader.Position;
                         break;
                     }
-                    case RecordingFormat.FrameMicros: reader.VarInt(); frames++; break;
+                    case RecordingFormat.FrameUnits: reader.VarInt(); frames++; break;
                     case RecordingFormat.FrameExact: reader.Float(); frames++; break;
                     case RecordingFormat.WallSet: case RecordingFormat.LocalOffset: reader.VarInt(); break;
                     case RecordingFormat.Pause: case RecordingFormat.Resume: case RecordingFormat.Quit: break;

@@ -12,9 +12,9 @@ public static class RecordingFormat
     public const string Extension = ".threc";
 
     public const byte Header = 0x01, StartFile = 0x02, EndFile = 0x03, EndAnalytics = 0x04, EndMark = 0x05;
-    /// <summary>Frame end: frame time as whole microseconds, zigzag delta from the previous frame's.</summary>
-    public const byte FrameMicros = 0x10;
-    /// <summary>Frame end: frame time as the exact float (a headless host's 1/30 s is no whole number of microseconds).</summary>
+    /// <summary>Frame end: frame time in <see cref="FrameTimes.UnitSeconds"/>, zigzag delta from the previous frame's.</summary>
+    public const byte FrameUnits = 0x10;
+    /// <summary>Frame end: frame time as the exact float (a headless host's 1/30 s is no whole number of units).</summary>
     public const byte FrameExact = 0x11;
     public const byte WallSet = 0x12, LocalOffset = 0x13, Pause = 0x14, Resume = 0x15, ScreenSize = 0x16, Quit = 0x17;
     public const byte PointerUp = 0x20, PointerDown = 0x21, KeyUp = 0x22, KeyDown = 0x23, Stick = 0x24, Scroll = 0x25;

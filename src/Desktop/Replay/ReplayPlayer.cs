@@ -13,7 +13,7 @@ public sealed class ReplayPlayer
     private readonly World _world;
     private readonly FrameWall _wall;
     private int _position;
-    private int _lastMicros;
+    private int _lastUnits;
 
     public ReplayPlayer(Recording recording, World world, FrameWall wall)
     {
@@ -42,9 +42,9 @@ public sealed class ReplayPlayer
                 byte tag = reader.Byte();
                 switch (tag)
                 {
-                    case RecordingFormat.FrameMicros:
-                        _lastMicros += (int)reader.VarInt();
-                        Step(FrameTimes.FromMicros(_lastMicros), ref reader);
+                    case RecordingFormat.FrameUnits:
+                        _lastUnits += (int)reader.VarInt();
+                        Step(FrameTimes.FromUnits(_lastUnits), ref reader);
                         return true;
                     case RecordingFormat.FrameExact:
                         Step(reader.Float(), ref reader);

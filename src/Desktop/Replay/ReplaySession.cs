@@ -97,7 +97,11 @@ public sealed class ReplaySession
     {
         if (!world.HasQuit) world.Quit();
         long frames = Player?.Frames ?? 0;
+        double seconds = world.Time.NowPrecise;
+        long bytes = new FileInfo(RecordingPath).Length;
         Console.Out.WriteLine($"replay: {RecordingPath}: {frames} frames played into {DataFolder}");
+        if (seconds > 0)
+            Console.Out.WriteLine(FormattableString.Invariant($"replay: {seconds:0.0} s of play in {bytes} bytes, {bytes / 1024.0 / (seconds / 60):0.0} KB per minute"));
         if (!Recording.Complete)
         {
             Console.Out.WriteLine($"replay: the recording stops after frame {Recording.WholeFrames}: {Recording.StopReason}. It was replayed that far; there is no end to compare with.");

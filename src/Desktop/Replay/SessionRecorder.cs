@@ -21,7 +21,7 @@ public sealed class SessionRecorder : IInputTap, IDisposable
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
     private long _frames;
     private long _lastFlush = Environment.TickCount64;
-    private int _lastMicros;
+    private int _lastUnits;
     private Vector2 _pointer, _stick;
     private bool _pointerDown;
     private int _screenW, _screenH;
@@ -124,12 +124,12 @@ public sealed class SessionRecorder : IInputTap, IDisposable
     /// <summary>Ends a frame: the world is about to step by <paramref name="frameTime"/>.</summary>
     public void Frame(float frameTime)
     {
-        int micros = FrameTimes.Micros(frameTime);
-        if (FrameTimes.FromMicros(micros) == frameTime)
+        int units = FrameTimes.Units(frameTime);
+        if (FrameTimes.FromUnits(units) == frameTime)
         {
-            _buf.Byte(RecordingFormat.FrameMicros);
-            _buf.VarInt(micros - _lastMicros);
-            _lastMicros = micros;
+            _buf.Byte(RecordingFormat.FrameUnits);
+            _buf.VarInt(units - _lastUnits);
+            _lastUnits = units;
         }
         else
         {
@@ -190,11 +190,12 @@ public sealed class SessionRecorder : IInputTap, IDisposable
     }
 }
 
-/// <summary>Frame times as a recording keeps them.</summary>
+/// <summary>Frame times as a recording keeps them: whole tenths of a millisecond take a byte or two.</summary>
 public static class FrameTimes
 {
-    public static int Micros(float seconds) => (int)Math.Round(seconds * 1_000_000.0);
-    public static float FromMicros(int micros) => (float)(micros / 1_000_000.0);
-    /// <summary>A real frame time rounded to whole microseconds, so that it takes few bytes to keep.</summary>
-    public static float Round(float seconds) => FromMicros(Micros(seconds));
+    public const double UnitSeconds = 1e-4;
+    public static int Units(float seconds) => (int)Math.Round(seconds / UnitSeconds);
+    public static float FromUnits(int units) => (float)(units * UnitSeconds);
+    /// <summary>A real frame time rounded to whole units, so that it takes few bytes to keep.</summary>
+    public static float Round(float seconds) => FromUnits(Units(seconds));
 }
