@@ -31,6 +31,7 @@ public class Elevator : Component
     public float LerpValue => _lerpValue;
     public IReadOnlyList<ElevatorTarget> Targets => _elevatorTargetList;
     public Transform? Cabin => _elevatorTransform;
+    public IReadOnlyList<PlayerEnterArea> CallAreas => _elevatorCallList;
 
     protected override void OnStart()
     {

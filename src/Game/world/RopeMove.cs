@@ -38,6 +38,7 @@ public class RopeMove : Component, ILoadingComplete
     public bool CanStartNew => _canStartNew;
     public float LerpValue => _lerpValue;
     public IReadOnlyList<RopeArea> EnterAreas => _enterAreasList;
+    public IReadOnlyList<RopePivot> Pivots => RopePivots;
 
     protected override void OnCreated() => TOLVEK.AddAllInterfaceListeners(this);
 
