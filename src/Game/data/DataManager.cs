@@ -1,3 +1,4 @@
+using System.Buffers;
 using Thessarine.Framework;
 using Thessarine.Economy;
 using Thessarine.Engine.Resources;
@@ -17,6 +18,9 @@ public static partial class DataManager
     public const string UnreadableSuffix = ".unreadable";
 
     private static FileStore? s_storage;
+    // A save during play writes through buffers kept from the last one (its list of balances included).
+    private static readonly ArrayBufferWriter<byte> s_json = new(16 * 1024), s_base64 = new(24 * 1024);
+    private static readonly List<PlayerResourceType> s_savedResources = new();
     private static Func<BaseDataAsset>? s_loadBaseData;
     private static PlayerPrefsDataObject? _playerData;
     private static GameSettingsDataObject? _gameSettings;
@@ -101,11 +105,14 @@ public static partial class DataManager
     {
         var data = PlayerData;
         if (data == null) return;
-        data.Resources = ResourceManager.GetResourceForSave();
-        string text;
+        ResourceManager.FillResourceForSave(s_savedResources);
+        data.Resources = s_savedResources;
+        s_json.ResetWrittenCount();
+        s_base64.ResetWrittenCount();
         try
         {
-            text = AES.Encrypt(SaveJson.Serialize(data), AES.PassPhrase);
+            SaveJson.SerializeToUtf8(data, s_json);
+            AES.EncryptToUtf8(s_json.WrittenSpan, AES.PassPhrase, s_base64);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
         {
@@ -113,7 +120,15 @@ public static partial class DataManager
             LogSystem.Log($"The progress record could not be written as JSON: {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return;
         }
-        Write(_playerPrefsPath, text);
+        try
+        {
+            Storage.WriteAllBytes(_playerPrefsPath, s_base64.WrittenSpan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old file is whole (written beside, renamed over); the next save tries again.
+            LogSystem.Log($"Could not write '{_playerPrefsPath}': {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+        }
     }
 
     public static void SaveGameSettings()
