@@ -21,17 +21,19 @@ public static class CommandLine
           --fps N            target frame rate (0 = as fast as possible)
           --seed N           seed of the game's random generator (integer)
           --screen NAME      once the game has loaded, show one screen:
-                             title, start, game, settings, finish or crystal
+                             title, start, game, settings, finish, crystal or cheats
           --level LEVEL      start on a level, past the tutorial: an index into content/Data.json's
                              LevelInfoList or a level world's name (Level_2, TestIsland); without
                              --data-dir the run keeps its progress in a fresh temporary folder
           --autoplay         the bot plays the game through the stick and the screen's buttons
                              (headless without --frames it stops after the first finish screen)
+          --cheats           a developer's run: a DEV button opens the developer panel (UI and
+                             sun rays on or off, resources, damage), and F5 saves the progress
           --help             show this text
         """;
 
     /// <summary>The screens --screen can show.</summary>
-    public static readonly IReadOnlyList<string> ScreenNames = ["title", "start", "game", "settings", "finish", "crystal"];
+    public static readonly IReadOnlyList<string> ScreenNames = ["title", "start", "game", "settings", "finish", "crystal", "cheats"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -53,6 +55,7 @@ public static class CommandLine
                 case "--game": NoValue(arg, inline); o = o with { Game = true }; break;
                 case "--demo": NoValue(arg, inline); o = o with { Game = false }; break;
                 case "--autoplay": NoValue(arg, inline); o = o with { Autoplay = true, Game = true }; break;
+                case "--cheats": NoValue(arg, inline); o = o with { Cheats = true, Game = true }; break;
                 case "--frames": o = o with { Frames = Int(arg, Value(args, ref i, arg, inline), min: 1) }; break;
                 case "--fps": o = o with { Fps = Int(arg, Value(args, ref i, arg, inline), min: 0) }; break;
                 case "--seed": o = o with { Seed = Int(arg, Value(args, ref i, arg, inline), min: int.MinValue) }; break;
@@ -68,7 +71,7 @@ public static class CommandLine
         }
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window: leave out --headless.");
-        if (seen.Contains("--demo") && (seen.Contains("--game") || o.Level != null || o.LevelName != null || o.Screen != null || o.Autoplay))
+        if (seen.Contains("--demo") && (seen.Contains("--game") || o.Cheats || o.Level != null || o.LevelName != null || o.Screen != null || o.Autoplay))
             throw new CommandLineException("--demo shows the demo island, which has no screens, levels or autopilot; leave out --demo or the game's options.");
         return o;
     }
@@ -83,7 +86,7 @@ public static class CommandLine
         ScreenNames.Contains(text, StringComparer.Ordinal) ? text
             : throw new CommandLineException($"--screen does not know '{text}'; give one of {string.Join(", ", ScreenNames)}.");
 
-    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--demo" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level" or "--autoplay";
+    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--demo" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level" or "--autoplay" or "--cheats";
 
     private static void NoValue(string flag, string? inline)
     {

@@ -26,6 +26,7 @@ public static class GameSession
         if (options.Fps is int fps) world.Time.TargetFrameRate = fps;
         var dataFolder = DataFolderFor(options);
         world.Storage = new FileStore(dataFolder);
+        if (options.Game) StartupFailure.ThrowIfContentIsBroken(world);
         world.Services.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), world.Time.Clock, world.Log);
         var notifications = new NotificationStore(Path.Combine(dataFolder, NotificationStore.FileName), world.Log, world.Time.LocalNow);
         world.Services.Notifications = notifications;
@@ -35,6 +36,7 @@ public static class GameSession
         catch (ContentException e) { world.Log.Error($"Sounds not loaded: {e.Message}\nThe game is silent until the file is fixed."); }
         // The game starts itself (and its analytics); the demo is shown when asked or when the game cannot start.
         if (options.Game && options.Level is int level) LevelStart.Apply(world, level);
+        Cheats.CheatSettings.Enabled = options.Game && (options.Cheats || options.Screen == "cheats");
         if (!options.Game || Flow.GameBootstrap.Start(world) == null)
         {
             if (options.Game) world.Log.Warning("The game could not start; showing the demo island instead.");

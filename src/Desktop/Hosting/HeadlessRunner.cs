@@ -23,7 +23,9 @@ public static class HeadlessRunner
 
     public static int Run(LaunchOptions options)
     {
-        var host = CreateHost(options);
+        HeadlessHost host;
+        try { host = CreateHost(options); }
+        catch (StartupFailure e) { return StartupFailure.Report(options, e.Message); }
         bool cancelled = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancelled = true; };
 

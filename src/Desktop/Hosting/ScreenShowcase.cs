@@ -53,6 +53,12 @@ public sealed class ScreenShowcase : Component
                 TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
                 TOLVEK.Emit(new ActivateCrystalScreen_Message(views.Keys.First()));
                 break;
+            case "cheats":
+                TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
+                foreach (var root in World.Roots)
+                    foreach (var panel in root.FindAllInChildren<Cheats.CheatUI>(includeInactive: true))
+                        if (!panel.CheatUIIsActive) panel.ToggleCheatUI();
+                break;
             default: World.Log.Error($"--screen: no screen named '{screen}'."); break;
         }
     }

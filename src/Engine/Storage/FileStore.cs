@@ -31,14 +31,21 @@ public sealed class FileStore
     /// <summary>Full path of a file in the data folder ("pp.dat" or "/pp.dat").</summary>
     public string PathOf(string name) => Path.Combine(Root, name.TrimStart('/', '\\'));
 
-    public bool Exists(string path) => File.Exists(Full(path));
+    /// <summary>Whether anything (a file, or a folder or pipe in a file's place) stands at the path.</summary>
+    public bool Exists(string path) => KindOf(path) != FileKind.Missing;
 
-    /// <summary>The whole text of a file. Throws <see cref="StorageException"/> when it is missing or cannot be read.</summary>
+    public FileKind KindOf(string path) => FileKinds.Of(Full(path));
+
+    /// <summary>The whole text of a file. Throws <see cref="StorageException"/> when it is missing, is no
+    /// regular file (refused before opening: a pipe would block the read forever) or cannot be read.</summary>
     public string ReadAllText(string path)
     {
         var full = Full(path);
-        if (!File.Exists(full))
+        var kind = FileKinds.Of(full);
+        if (kind == FileKind.Missing)
             throw new StorageException(StorageFailure.NotFound, full, $"File '{full}' does not exist.");
+        if (kind != FileKind.File)
+            throw new StorageException(StorageFailure.NotAFile, full, $"'{full}' is {FileKinds.Describe(kind)}, not a file; it cannot be read.");
         try
         {
             return File.ReadAllText(full, s_utf8);
@@ -113,12 +120,52 @@ public sealed class FileStore
     {
         var full = Full(path);
         var aside = full + suffix;
-        try { File.Move(full, aside, overwrite: true); }
+        try
+        {
+            if (FileKinds.Of(full) == FileKind.Directory) Directory.Move(full, aside);
+            else File.Move(full, aside, overwrite: true);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new StorageException(StorageFailure.WriteFailed, full, $"File '{full}' could not be moved to '{aside}': {ex.Message}", ex);
         }
         return aside;
+    }
+
+    /// <summary>Null when files can be written in the folder (creating it if needed), else why not.</summary>
+    public string? CheckWritable()
+    {
+        var probe = Path.Combine(Root, $".write-check.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            Directory.CreateDirectory(Root);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(probe);
+            return ex.Message;
+        }
+    }
+
+    /// <summary>Deletes the temporary files that writes interrupted by a crash or a kill left behind
+    /// (".name.*.tmp"); returns how many went.</summary>
+    public int RemoveStaleTemporaries()
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(Root)) return 0;
+            foreach (var file in Directory.EnumerateFiles(Root, ".*.tmp"))
+            {
+                try { File.Delete(file); removed++; }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return removed;
     }
 
     public void Delete(string path)

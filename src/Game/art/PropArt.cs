@@ -19,6 +19,23 @@ public static class PropArt
         return b.Build(name);
     }
 
+    /// <summary>A small oasis pond: a flat pool of <paramref name="radius"/> a little above y = 0 in a
+    /// wet-sand bank with a few stones, so it sits on uneven sand without the ground showing through.</summary>
+    public static MeshData Pond(string name, float radius = 1.6f)
+    {
+        var b = new MeshBuilder();
+        b.Frustum(radius + 0.55f, radius + 0.2f, 0.14f, 14, Palette.SandWet, At(0, -0.04f, 0));
+        int pool = b.VertexCount;
+        b.Cylinder(radius, 0.03f, 14, Palette.Water, At(0, 0.08f, 0));
+        b.Recolor((p, n) => MeshBuilder.Noise(p * 2f, 3, 0) > 0.3f ? Palette.WaterDeep : Palette.Water, pool);
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * 0.9f + 0.3f, r = radius + 0.3f + (i % 2) * 0.12f;
+            b.Box(new Vector3(0.22f, 0.12f + (i % 3) * 0.04f, 0.18f), Palette.StoneDark, Turn(0, i * 37f, 0, new Vector3(MathF.Cos(a) * r, 0.1f, MathF.Sin(a) * r)));
+        }
+        return b.Build(name);
+    }
+
     /// <summary>A rowing boat along z (bow at +z) with a mast and a cream sail; the waterline is y = 0.</summary>
     public static MeshData Boat(string name)
     {

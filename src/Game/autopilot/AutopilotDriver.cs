@@ -125,7 +125,8 @@ public sealed class AutopilotDriver
     /// been up for <see cref="ScreenDwell"/> seconds.</summary>
     private bool Seen(TOLVEK.Entity button, float now)
     {
-        if (_screen != button || now - _screenLastSeen > 0.5f) { _screen = button; _screenSince = now; }
+        // A gap of two frames still counts as the same look, however slow the frame rate.
+        if (_screen != button || now - _screenLastSeen > MathF.Max(0.5f, 2.5f * _world.Time.FrameTime)) { _screen = button; _screenSince = now; }
         _screenLastSeen = now;
         if (now - _screenSince >= ScreenDwell) { _screen = null; return true; }
         _world.Input.SetStick(Vector2.Zero);
