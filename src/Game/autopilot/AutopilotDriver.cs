@@ -24,7 +24,7 @@ public sealed class AutopilotOptions
 /// the stick and touches on the screen's buttons. The host calls <see cref="Tick"/> once before
 /// every frame.
 /// </summary>
-public sealed class AutopilotDriver
+public sealed partial class AutopilotDriver
 {
     private const float ReplanInterval = 0.5f, TapGap = 0.5f, PressGap = 0.4f, MineStall = 8f, BlacklistTime = 30f;
     private const int MaxStucks = 6;
@@ -35,6 +35,7 @@ public sealed class AutopilotDriver
     private readonly LevelView _view;
     private readonly ScreenButtons _buttons;
     private readonly Walker _walker;
+    private readonly QuestBoard _quests;
     private readonly Dictionary<int, float> _blacklist = new();
 
     private AutopilotPlan? _plan;
@@ -60,6 +61,8 @@ public sealed class AutopilotDriver
         _buttons = new ScreenButtons(world);
         _walker = new Walker(world, _options.Seed);
         _walker.Fell += at => Log($"fell through the ground at ({at.X:0.#}, {at.Z:0.#}): keeping off it");
+        _quests = new QuestBoard(world);
+        _quests.Said += line => Log(line);
         _walker.NoPath += (goal, looked) => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found in {looked} squares: steering by sight");
         _lastProgress = world.Time.Now;
     }
@@ -73,6 +76,8 @@ public sealed class AutopilotDriver
     public int Starts { get; private set; }
     public string CurrentPlan => _planText;
     public LevelView View => _view;
+    /// <summary>Quests completed on each level played, in the order they were played.</summary>
+    public IReadOnlyList<(string Level, int Count)> QuestsCompleted => _quests.Completed;
 
     public void Tick()
     {
@@ -103,11 +108,12 @@ public sealed class AutopilotDriver
             if (!Seen(TOLVEK.Entity.UIButtonStartNextLevel, now)) return true;
             if (!_options.TapNextLevel)
             {
-                if (FinishScreens == 0) { FinishScreens = 1; Log("the finish screen is up: stopping there"); }
+                if (FinishScreens == 0) { FinishScreens = 1; LogQuests(); Log("the finish screen is up: stopping there"); }
                 _world.Input.SetStick(Vector2.Zero);
                 return true;
             }
             FinishScreens++;
+            LogQuests();
             return Tap(next, now, "next level");
         }
         if (_buttons.Find(TOLVEK.Entity.UIButtonTapToPlay) is { } play)
@@ -211,6 +217,10 @@ public sealed class AutopilotDriver
                     Blacklist(spot, now);
                 }
                 return;
+            case AutopilotAct.Quest:
+                input.SetStick(Vector2.Zero);
+                PressQuest(plan, spot, now);
+                return;
             default:
                 input.SetStick(Vector2.Zero);
                 return;
@@ -225,6 +235,7 @@ public sealed class AutopilotDriver
             AutopilotAct.Mine => _view.Mines(plan.Type).Any(s => s.Id == spot.Id),
             AutopilotAct.Pickup => _view.Pickups(plan.Type).Any(s => s.Id == spot.Id),
             AutopilotAct.Invest => _view.OpenAsks().Any(a => a.Spot.Id == spot.Id),
+            AutopilotAct.Quest => plan.Presses <= 0 || _quests.Offers(plan.Type).Any(o => o.Spot.Id == spot.Id),
             _ => true,
         };
     }
@@ -233,7 +244,7 @@ public sealed class AutopilotDriver
     {
         _nextReplan = now + ReplanInterval;
         // A trade in progress keeps its count of presses.
-        if (_plan is { Act: AutopilotAct.Trade, Presses: > 0 } && StillValid(_plan) && !IsBlacklisted(_plan.Spot!, now)) return;
+        if (_plan is { Act: AutopilotAct.Trade or AutopilotAct.Quest, Presses: > 0 } && StillValid(_plan) && !IsBlacklisted(_plan.Spot!, now)) return;
         var next = Choose(now);
         if (_plan == null || next.Describe() != _plan.Describe() && !Same(next, _plan))
         {
@@ -248,6 +259,7 @@ public sealed class AutopilotDriver
 
     private AutopilotPlan Choose(float now)
     {
+        if (_view.Level != null) _quests.Refresh(_view.Level);
         var here = _view.PlayerPosition;
         var cells = _view.OpenAsks().Where(c => !IsBlacklisted(c.Spot, now))
             .OrderBy(c => c.Spot.Id == _cellTarget ? 0 : 1)
@@ -280,7 +292,7 @@ public sealed class AutopilotDriver
         bool covered = true;
         foreach (var ask in asks)
         {
-            int deficit = ask.Count - LevelView.Count(ask.Type) - _view.Incoming(ask.Type);
+            int deficit = ask.Count - LevelView.Count(ask.Type) - Incoming(ask.Type);
             if (deficit <= 0) continue;
             covered = false;
             if (HowToGet(ask.Type, deficit, why, now, 0) is { } step) return step;
@@ -298,6 +310,7 @@ public sealed class AutopilotDriver
             .OrderBy(s => Vector3.Distance(here, s.Position)).FirstOrDefault();
         if (near != null)
             return new AutopilotPlan(near.Kind == SpotKind.Pickup ? AutopilotAct.Pickup : AutopilotAct.Mine, near, why, type);
+        if (QuestFor(type, why, now, depth) is { } quest) return quest;
 
         foreach (var (spot, cost, reward, _) in _view.Changers(type).OrderBy(c => Vector3.Distance(here, c.Spot.Position)))
         {
@@ -310,8 +323,8 @@ public sealed class AutopilotDriver
             if (more != null) return more;
             if (afford > 0) return new AutopilotPlan(AutopilotAct.Trade, spot, why, type, afford);
         }
-        if (_view.Incoming(type) > 0)
-            return new AutopilotPlan(AutopilotAct.Wait, null, $"a workshop is making {type} for {why}", type);
+        if (Incoming(type) > 0)
+            return new AutopilotPlan(AutopilotAct.Wait, null, $"a workshop or a quest is bringing {type} for {why}", type);
         return null;
     }
 
