@@ -79,7 +79,8 @@ public sealed class LevelView
         return true;
     }
 
-    public static int Count(ResourceType type) => GetResourceCountByType(type, false);
+    // Before the progress is loaded there is no ledger to read (and reading it would start one from nothing).
+    public static int Count(ResourceType type) => DataManager.HasPlayerData ? GetResourceCountByType(type, false) : 0;
 
     /// <summary>Cells whose unlock area is in play and still asks for something.</summary>
     public IEnumerable<(Spot Spot, List<PlayerResourceType> Asks)> OpenAsks()

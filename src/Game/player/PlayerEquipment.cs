@@ -5,7 +5,7 @@ using Thessarine.Framework;
 namespace Thessarine.Player;
 
 /// <summary>The equipment levels from the progress record and the tool in the character's hand.</summary>
-public class PlayerEquipment : Component
+public class PlayerEquipment : Component, Thessarine.Feedback.IEquipmentInHand
 {
     [Runtime] private Dictionary<EquipmentType, EquipmentData> _equipments = new();
     [Runtime] private EquipmentData? _inHand;
