@@ -54,6 +54,19 @@ public static class ArtCatalog
         ("spinner", StructureArt.Spinner),
         ("rope_bridge", StructureArt.RopeBridge),
         ("gate_post", StructureArt.GatePost),
+        ("lift_frame", MechanismArt.LiftFrame),
+        ("lift_cabin", MechanismArt.LiftCabin),
+        ("pillar", MechanismArt.Pillar),
+        ("spin_beam", MechanismArt.SpinBeam),
+        ("timer_plate", MechanismArt.TimerPlate),
+        ("ground_arrow", MechanismArt.GroundArrow),
+        ("rope_post", MechanismArt.RopePost),
+        ("rope_line", MechanismArt.RopeLine),
+        ("gate_wall", MechanismArt.GateWall),
+        ("lamp", MechanismArt.Lamp),
+        ("astrolabe", MechanismArt.Astrolabe),
+        ("tree_autumn", n => CliffArt.AutumnTree(n, 17)),
+        ("cliff_block", CliffArt.CliffBlock),
         ("gate_door", StructureArt.GateDoor),
         ("flag", n => StructureArt.Flag(n, Palette.ClothRed)),
         ("checkpoint", StructureArt.Checkpoint),
@@ -143,6 +156,7 @@ public static class ArtCatalog
         ("rock", (n, s) => NatureArt.Rock(n, s)),
         ("crystal", (n, s) => NatureArt.Crystal(n, s)),
         ("iron_vein", NatureArt.IronVein),
+        ("tree_autumn", CliffArt.AutumnTree),
     };
 
     public static IEnumerable<string> SeededFamilies => s_seeded.Select(f => f.Prefix);
