@@ -127,8 +127,14 @@ public sealed class SessionRecorder : IInputTap, IDisposable
         int units = FrameTimes.Units(frameTime);
         if (FrameTimes.FromUnits(units) == frameTime)
         {
-            _buf.Byte(RecordingFormat.FrameUnits);
-            _buf.VarInt(units - _lastUnits);
+            int delta = units - _lastUnits;
+            if (delta is >= -RecordingFormat.FrameSmallBias and < RecordingFormat.FrameSmallBias)
+                _buf.Byte((byte)(RecordingFormat.FrameSmall + RecordingFormat.FrameSmallBias + delta));
+            else
+            {
+                _buf.Byte(RecordingFormat.FrameUnits);
+                _buf.VarInt(delta);
+            }
             _lastUnits = units;
         }
         else
