@@ -40,6 +40,8 @@ public sealed class SessionRecorder : IInputTap, IDisposable
     /// <summary>The file being written.</summary>
     public string Path { get; }
     public long Frames => _frames;
+    /// <summary>Why the recording could not be written on (a full disk); null while it goes well.</summary>
+    public string? Failure { get; private set; }
     /// <summary>Compressed bytes on disk so far.</summary>
     public long BytesWritten => _file.Position;
 
@@ -176,13 +178,17 @@ public sealed class SessionRecorder : IInputTap, IDisposable
         _buf.Byte(RecordingFormat.Checkpoint);
         _buf.VarUInt((ulong)_frames);
         _buf.UInt32(crc);
-        try
+        if (Failure == null)
         {
-            _deflate.Write(_buf.Written);
-            _deflate.Flush();
-            _file.Flush();
+            try
+            {
+                _deflate.Write(_buf.Written);
+                _deflate.Flush();
+                _file.Flush();
+            }
+            // A full disk must not stop the game; the recording ends where it could be written.
+            catch (IOException e) { Failure = e.Message; }
         }
-        catch (IOException) { }
         _buf.Clear();
     }
 

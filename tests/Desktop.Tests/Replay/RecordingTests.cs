@@ -17,10 +17,10 @@ public class RecordingTests
     };
 
     /// <summary>What the game could see of one frame.</summary>
-    private readonly record struct Seen(Vector2 Pointer, bool Pressed, bool Released, bool Held, Vector2 Stick, bool KeyA, bool KeyAPressed, float Scroll, DateTime Utc, float Dt, int ScreenWidth, int ScreenHeight);
+    private readonly record struct Seen(Vector2 Pointer, bool Pressed, bool Released, bool Held, Vector2 Stick, bool KeyA, bool KeyAPressed, float Scroll, DateTime Utc, DateTime Local, float Dt, int ScreenWidth, int ScreenHeight);
 
     private static Seen Look(World w) => new(w.Input.PointerPosition, w.Input.PointerPressed, w.Input.PointerReleased, w.Input.PointerHeld,
-        w.Input.Stick, w.Input.KeyHeld(Key.A), w.Input.KeyPressed(Key.A), w.Input.ScrollDelta, w.Time.UtcNow, w.Time.FrameTime, w.Screen.Width, w.Screen.Height);
+        w.Input.Stick, w.Input.KeyHeld(Key.A), w.Input.KeyPressed(Key.A), w.Input.ScrollDelta, w.Time.UtcNow, w.Time.LocalNow, w.Time.FrameTime, w.Screen.Width, w.Screen.Height);
 
     // Frame i's reports, as devices or a bot make them: repeats, a click inside one frame, a key, the wheel.
     private static void Report(InputState input, int i)
