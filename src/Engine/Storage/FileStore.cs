@@ -11,6 +11,7 @@ public sealed class FileStore
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private readonly Func<string>? _resolveRoot;
     private string? _root;
+    private readonly Dictionary<string, (string Full, string Dir, string Temp)> _paths = new();
 
     /// <summary>A store rooted at <paramref name="root"/> (created on the first write).</summary>
     public FileStore(string root)
@@ -58,6 +59,37 @@ public sealed class FileStore
     /// <summary>Replaces the file with <paramref name="text"/> (UTF-8, no byte order mark).</summary>
     public void WriteAllText(string path, string text) =>
         Write(path, s => { var bytes = s_utf8.GetBytes(text); s.Write(bytes, 0, bytes.Length); });
+
+    /// <summary>Replaces the file with <paramref name="bytes"/>, the same way as <see cref="Write"/>. Paths
+    /// are worked out once per name, so a repeated save allocates next to nothing.</summary>
+    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!_paths.TryGetValue(path, out var p))
+        {
+            var f = Full(path);
+            var d = Path.GetDirectoryName(f)!;
+            // One temporary name per target and process: a write never runs beside another one of
+            // the same file in this process, and another process picks another name.
+            p = (f, d, Path.Combine(d, $".{Path.GetFileName(f)}.{Environment.ProcessId}.tmp"));
+            _paths[path] = p;
+        }
+        var (full, dir, temp) = p;
+        try
+        {
+            if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception ex)
+        {
+            TryDelete(temp);
+            throw new StorageException(StorageFailure.WriteFailed, full, $"File '{full}' could not be written (the old content is kept): {ex.Message}", ex);
+        }
+    }
 
     /// <summary>Replaces the file with what <paramref name="writeBody"/> writes. If it throws, or the
     /// disk fails, the old file is left as it was and a <see cref="StorageException"/> is thrown.</summary>

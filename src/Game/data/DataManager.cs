@@ -1,3 +1,4 @@
+using System.Buffers;
 using Thessarine.Framework;
 using Thessarine.Economy;
 using Thessarine.Engine.Resources;
@@ -17,6 +18,9 @@ public static partial class DataManager
     public const string UnreadableSuffix = ".unreadable";
 
     private static FileStore? s_storage;
+    // A save during play writes through buffers kept from the last one (its list of balances included).
+    private static readonly ArrayBufferWriter<byte> s_json = new(16 * 1024), s_base64 = new(24 * 1024);
+    private static readonly List<PlayerResourceType> s_savedResources = new();
     private static Func<BaseDataAsset>? s_loadBaseData;
     private static PlayerPrefsDataObject? _playerData;
     private static GameSettingsDataObject? _gameSettings;
@@ -107,11 +111,14 @@ public static partial class DataManager
     {
         var data = PlayerData;
         if (data == null) return;
-        data.Resources = ResourceManager.GetResourceForSave();
-        string text;
+        ResourceManager.FillResourceForSave(s_savedResources);
+        data.Resources = s_savedResources;
+        s_json.ResetWrittenCount();
+        s_base64.ResetWrittenCount();
         try
         {
-            text = AES.Encrypt(SaveJson.Serialize(data), AES.PassPhrase);
+            SaveJson.SerializeToUtf8(data, s_json);
+            AES.EncryptToUtf8(s_json.WrittenSpan, AES.PassPhrase, s_base64);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
         {
@@ -119,7 +126,7 @@ public static partial class DataManager
             LogSystem.Log($"The progress record could not be written as JSON: {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return;
         }
-        s_progressUnsaved = !Write(_playerPrefsPath, text);
+        s_progressUnsaved = !WriteBytes(_playerPrefsPath, s_base64.WrittenSpan);
     }
 
     public static void SaveGameSettings()
@@ -131,11 +138,17 @@ public static partial class DataManager
 
     private static FileStore Storage => s_storage ?? throw new InvalidOperationException("DataManager.Configure must run first.");
 
-    private static bool Write(string path, string text)
+    private static bool Write(string path, string text) => Written(path, text, default, bytes: false);
+
+    // A save during play writes its reused buffer as it is: no text and no copy of it.
+    private static bool WriteBytes(string path, ReadOnlySpan<byte> bytes) => Written(path, null, bytes, bytes: true);
+
+    private static bool Written(string path, string? text, ReadOnlySpan<byte> data, bool bytes)
     {
         try
         {
-            Storage.WriteAllText(path, text);
+            if (bytes) Storage.WriteAllBytes(path, data);
+            else Storage.WriteAllText(path, text!);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

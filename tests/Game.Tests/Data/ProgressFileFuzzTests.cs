@@ -135,7 +135,9 @@ public class ProgressFileFuzzTests
         }, iter: 2000, threads: 1);
         Console.WriteLine($"progress files tried {rejected + repaired + kept}: rejected and kept aside {rejected}, repaired {repaired}, taken as they were {kept}");
         // Every outcome occurs: the generators reach the loader's accepting, repairing and refusing paths.
-        Assert.True(rejected > 100 && repaired > 100 && kept > 100, $"rejected {rejected}, repaired {repaired}, kept {kept}");
+        // About 5 % of the drawn files are taken as they were (89 to 112 in 2,000 over runs), so that
+        // bound sits well below it, or the draw alone fails the test.
+        Assert.True(rejected > 100 && repaired > 100 && kept > 40, $"rejected {rejected}, repaired {repaired}, kept {kept}");
     }
 
     /// <summary>The small designer data with a level list, so a level id can be out of it.</summary>
