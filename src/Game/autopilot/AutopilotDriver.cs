@@ -35,6 +35,8 @@ public sealed class AutopilotDriver
     private readonly LevelView _view;
     private readonly ScreenButtons _buttons;
     private readonly Walker _walker;
+    private readonly Fighter _fighter;
+    private bool _fought;
     private readonly Dictionary<int, float> _blacklist = new();
 
     private AutopilotPlan? _plan;
@@ -61,6 +63,7 @@ public sealed class AutopilotDriver
         _walker = new Walker(world, _options.Seed);
         _walker.Fell += at => Log($"fell through the ground at ({at.X:0.#}, {at.Z:0.#}): keeping off it");
         _walker.NoPath += (goal, looked) => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found in {looked} squares: steering by sight");
+        _fighter = new Fighter(world, _view, _options.Seed);
         _lastProgress = world.Time.Now;
     }
 
@@ -73,6 +76,8 @@ public sealed class AutopilotDriver
     public int Starts { get; private set; }
     public string CurrentPlan => _planText;
     public LevelView View => _view;
+    /// <summary>The bot's fights, kills and deaths so far.</summary>
+    public Fighter Fighter => _fighter;
 
     public void Tick()
     {
@@ -150,6 +155,15 @@ public sealed class AutopilotDriver
         var plan = _plan!;
         var player = _view.Player!.Object;
         var input = _world.Input;
+        // Enemies come first: near ones, and those standing where the plan goes.
+        if (_fighter.Act(plan.Spot?.Position, line => Log(line)))
+        {
+            _fought = true;
+            _arrivedAt = float.NaN;
+            _faced = false;
+            return;
+        }
+        if (_fought) { _fought = false; _walker.NewGoal(); }
         if (plan.Spot is not { } spot) { input.SetStick(Vector2.Zero); return; }
 
         // Trees, rocks and pick-ups are walked right up to; a changer's or a cell's own shapes are obstacles.
@@ -349,6 +363,7 @@ public sealed class AutopilotDriver
             h = h * 31 + (_view.Level?.InstanceId ?? 0);
         }
         h = h * 31 + FinishScreens * 7 + Starts;
+        h = h * 31 + _fighter.Kills * 13 + _fighter.Deaths;
         h = h * 31 + (GameManager.GamePause ? 1 : 0);
         return h;
     }
