@@ -21,7 +21,8 @@ public static class CommandLine
           --fps N            target frame rate (0 = as fast as possible)
           --seed N           seed of the game's random generator (integer)
           --screen NAME      once the game has loaded, show one screen:
-                             title, start, game, settings, finish, crystal or cheats
+                             title, start, game, settings, finish, crystal, cheats
+                             or collection
           --level LEVEL      start on a level, past the tutorial: an index into content/Data.json's
                              LevelInfoList or a level world's name (Level_2, TestIsland); without
                              --data-dir the run keeps its progress in a fresh temporary folder
@@ -33,7 +34,7 @@ public static class CommandLine
         """;
 
     /// <summary>The screens --screen can show.</summary>
-    public static readonly IReadOnlyList<string> ScreenNames = ["title", "start", "game", "settings", "finish", "crystal", "cheats"];
+    public static readonly IReadOnlyList<string> ScreenNames = ["title", "start", "game", "settings", "finish", "crystal", "cheats", "collection"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {

@@ -26,6 +26,7 @@ public static class GameSession
         if (options.Fps is int fps) world.Time.TargetFrameRate = fps;
         var dataFolder = DataFolderFor(options);
         world.Storage = new FileStore(dataFolder);
+        if (options.Game) StartupFailure.ThrowIfContentIsBroken(world);
         world.Services.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), world.Time.Clock, world.Log);
         var notifications = new NotificationStore(Path.Combine(dataFolder, NotificationStore.FileName), world.Log, world.Time.LocalNow);
         world.Services.Notifications = notifications;

@@ -23,7 +23,9 @@ public static class HeadlessRunner
 
     public static int Run(LaunchOptions options)
     {
-        var host = CreateHost(options);
+        HeadlessHost host;
+        try { host = CreateHost(options); }
+        catch (StartupFailure e) { return StartupFailure.Report(options, e.Message); }
         bool cancelled = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancelled = true; };
 
@@ -48,6 +50,8 @@ public static class HeadlessRunner
         Console.Out.WriteLine(LevelDone(bot)
             ? $"autoplay: finished the level and started the next in {seconds:0.0} simulated seconds, {frame} frames"
             : $"autoplay: stopped after {seconds:0.0} simulated seconds, {frame} frames, while trying to {bot.CurrentPlan}");
+        if (bot.QuestsCompleted.Count > 0)
+            Console.Out.WriteLine("autoplay: quests completed: " + string.Join(", ", bot.QuestsCompleted.Select(q => $"{q.Level} {q.Count}")));
         return Program.ExitOk;
     }
 

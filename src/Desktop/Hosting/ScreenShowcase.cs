@@ -55,9 +55,13 @@ public sealed class ScreenShowcase : Component
                 break;
             case "cheats":
                 TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
-                foreach (var root in World.Roots)
+                foreach (var root in World.Roots.ToList())
                     foreach (var panel in root.FindAllInChildren<Cheats.CheatUI>(includeInactive: true))
                         if (!panel.CheatUIIsActive) panel.ToggleCheatUI();
+                break;
+            case "collection":
+                foreach (var root in World.Roots.ToList())
+                    foreach (var collection in root.FindAllInChildren<UI.TreasureCollection>(includeInactive: true)) collection.Open();
                 break;
             default: World.Log.Error($"--screen: no screen named '{screen}'."); break;
         }

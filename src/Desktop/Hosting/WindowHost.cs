@@ -46,7 +46,13 @@ public sealed class WindowHost : IDisposable
         InitWindow(DefaultWidth, DefaultHeight, Title);
         _windowOpen = true;
         SetExitKey(KeyboardKey.Null);
-        Start();
+        try { Start(); }
+        catch (StartupFailure e)
+        {
+            Console.Error.WriteLine("thessarine: " + e.Message);
+            ErrorScreen.Run(e.Message, _options);
+            return Program.ExitFailure;
+        }
         while (!ShouldStop()) Frame();
         _world!.Quit();
         return _exitCode;

@@ -113,8 +113,12 @@ public static class ObjectCloner
     internal sealed class Context
     {
         private readonly Dictionary<object, object>? _sceneMap;
-        private readonly Dictionary<object, object> _data = new(ReferenceEqualityComparer.Instance);
+        private Dictionary<object, object>? _dataMap;
+        private Dictionary<object, object> _data => _dataMap ??= new(ReferenceEqualityComparer.Instance);
         public Context(Dictionary<object, object>? sceneMap) { _sceneMap = sceneMap; }
+
+        /// <summary>Forgets the data copied so far (a context used again for another copy).</summary>
+        internal void Reset() => _dataMap?.Clear();
 
         public object? Copy(object? v)
         {
@@ -125,7 +129,7 @@ public static class ObjectCloner
             if (v is SceneObject or Transform or Component)
                 return _sceneMap != null && _sceneMap.TryGetValue(v, out var m) ? m : v;
             if (v is Delegate) return null;
-            if (_data.TryGetValue(v, out var done)) return done;
+            if (_dataMap != null && _dataMap.TryGetValue(v, out var done)) return done;
             var fast = ClonePlans.DataCopier(t);
             if (fast != null) return fast(v, this);
             if (v is Array arr)

@@ -43,6 +43,8 @@ public sealed class LevelView
     private readonly World _world;
     private readonly List<ResourceArea> _mines = new();
     private readonly List<ResourceDisposable> _pickups = new();
+    private readonly List<ResourceItem> _items = new();
+    private readonly List<CollectableResourcesTrigger> _piles = new();
     private readonly List<ResourceChanger> _changers = new();
     private readonly List<UnlockArea> _cells = new();
     private readonly List<TargetRadar> _radars = new();
@@ -71,6 +73,9 @@ public sealed class LevelView
             _mines.Clear(); _pickups.Clear(); _changers.Clear(); _cells.Clear();
             Level.FindAllInChildren(_mines, true);
             Level.FindAllInChildren(_pickups, true);
+            _items.Clear(); _piles.Clear();
+            Level.FindAllInChildren(_items, true);
+            Level.FindAllInChildren(_piles, true);
             Level.FindAllInChildren(_changers, true);
             Level.FindAllInChildren(_cells, true);
             _radars.Clear();
@@ -79,7 +84,8 @@ public sealed class LevelView
         return true;
     }
 
-    public static int Count(ResourceType type) => GetResourceCountByType(type, false);
+    // Before the progress is loaded there is no ledger to read (and reading it would start one from nothing).
+    public static int Count(ResourceType type) => DataManager.HasPlayerData ? GetResourceCountByType(type, false) : 0;
 
     /// <summary>Cells whose unlock area is in play and still asks for something.</summary>
     public IEnumerable<(Spot Spot, List<PlayerResourceType> Asks)> OpenAsks()
@@ -113,6 +119,17 @@ public sealed class LevelView
         foreach (var p in _pickups)
         {
             if (!p.IsAlive || !p.Object.ActiveInHierarchy || p.IsTaken || p.Resource.Type != type || p.Resource.Count <= 0) continue;
+            yield return new Spot(SpotKind.Pickup, p, p.Transform.Position, type, 0.4f);
+        }
+        // Crates, chests and spilled coins lying about.
+        foreach (var i in _items)
+        {
+            if (!i.IsAlive || !i.IsActiveAndEnabled || i.IsTaken || i.ResourceType != type || i.ResourceCount <= 0) continue;
+            yield return new Spot(SpotKind.Pickup, i, i.Transform.Position, type, 0.4f);
+        }
+        foreach (var p in _piles)
+        {
+            if (!p.IsAlive || !p.IsActiveAndEnabled || p.IsTaken || p.Resource.Type != type || p.Resource.Count <= 0) continue;
             yield return new Spot(SpotKind.Pickup, p, p.Transform.Position, type, 0.4f);
         }
     }
