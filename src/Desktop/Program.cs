@@ -34,7 +34,8 @@ public static class Program
             return ExitFailure;
         }
         // The headless path never reaches a type that touches the native library.
-        return options.Headless ? HeadlessRunner.Run(options) : WindowLauncher.Run(options);
+        if (options.ReplayPath != null) return Replay.ReplayRunner.Run(options);
+        return options.Headless ? HeadlessRunner.Run(options, args) : WindowLauncher.Run(options, args);
     }
 
     // --level rewrites the progress record: the player's own folder is left alone unless --data-dir names it.

@@ -28,6 +28,7 @@ public class CommandLineTests
         { "--level 1", new LaunchOptions { Game = true, Level = 1 } },
         { "--level TestIsland", new LaunchOptions { Game = true, LevelName = "TestIsland" } },
         { "--cheats", new LaunchOptions { Game = true, Cheats = true } },
+        { "--screen collection", new LaunchOptions { Game = true, Screen = "collection" } },
         { "--cheats --level 0 --screen cheats", new LaunchOptions { Game = true, Cheats = true, Level = 0, Screen = "cheats" } },
     };
 

@@ -13,6 +13,9 @@ public static class FolkArt
     /// <summary>A weathered islander: darker skin, an orange tunic, sand-coloured trousers.</summary>
     public static readonly CharacterLook Folk = new(Hex("#C98F62"), Hex("#E07A35"), Hex("#D8C49A"), Hex("#6B4A2E"), Hex("#EDE3D0"));
 
+    /// <summary>An island child: a green shirt, rolled-up trousers, dark hair.</summary>
+    public static readonly CharacterLook Kid = new(Hex("#D9A273"), Hex("#5DAE5A"), Hex("#3F6FA8"), Hex("#C98F62"), Hex("#2E211C"));
+
     /// <summary>Head with a wide straw hat on top (local y 0 .. 0.6).</summary>
     public static MeshData Head(string name)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Thessarine.Data;
 using Thessarine.Economy;
 using Thessarine.Engine;
+using Thessarine.Engine.Input;
 using Thessarine.Flow;
 using Thessarine.Framework;
 using Thessarine.Player;
@@ -35,6 +36,8 @@ public sealed partial class AutopilotDriver
     private readonly LevelView _view;
     private readonly ScreenButtons _buttons;
     private readonly Walker _walker;
+    private readonly MechanismGuide _mechanisms;
+    private bool _viaMechanism;
     private readonly QuestBoard _quests;
     private readonly Dictionary<int, float> _blacklist = new();
 
@@ -64,6 +67,8 @@ public sealed partial class AutopilotDriver
         _quests = new QuestBoard(world);
         _quests.Said += line => Log(line);
         _walker.NoPath += (goal, looked) => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found in {looked} squares: steering by sight");
+        _mechanisms = new MechanismGuide(world);
+        _mechanisms.Said += line => Log(line);
         _lastProgress = world.Time.Now;
     }
 
@@ -160,7 +165,21 @@ public sealed partial class AutopilotDriver
         if (plan.Spot is not { } spot) { input.SetStick(Vector2.Zero); return; }
 
         // Trees, rocks and pick-ups are walked right up to; a changer's or a cell's own shapes are obstacles.
-        bool touch = plan.Act is AutopilotAct.Mine or AutopilotAct.Pickup;
+        bool touch = plan.Act is AutopilotAct.Mine or AutopilotAct.Pickup or AutopilotAct.Convert;
+        // Where the spot cannot be walked to, a lever, plate, lift or rope on the way is used first.
+        float viaReach = 0f;
+        bool hold = false;
+        var via = _view.Level is { } level
+            ? _mechanisms.Steer(player, level, spot.Position, spot.Reach, touch ? spot.Owner.Object : null, out viaReach, out hold)
+            : null;
+        if (via.HasValue != _viaMechanism) { _viaMechanism = via.HasValue; _walker.NewGoal(); }
+        if (via is { } mechanism)
+        {
+            _arrivedAt = float.NaN;
+            var step = hold ? Vector3.Zero : _walker.Heading(player, mechanism, viaReach, null, 1.2f);
+            Steer(step, input);
+            return;
+        }
         var heading = _walker.Heading(player, spot.Position, spot.Reach, touch ? spot.Owner.Object : null, touch ? 2.5f : 1.2f);
         if (_walker.Stucks > MaxStucks)
         {
@@ -172,11 +191,7 @@ public sealed partial class AutopilotDriver
         {
             _arrivedAt = float.NaN;
             _faced = false;
-            // A stick the game let go of (a screen change, a respawn) must come back to rest before it
-            // takes hold again, as a thumb would lift.
-            if (_joystick is { IsAlive: true, IsActive: false } && ++_pushedUnheld > 3) { _pushedUnheld = 0; input.SetStick(Vector2.Zero); return; }
-            if (_joystick is { IsActive: true }) _pushedUnheld = 0;
-            input.SetStick(_walker.StickFor(heading));
+            Steer(heading, input);
             return;
         }
         if (float.IsNaN(_arrivedAt)) { _arrivedAt = now; _arrivedCount = LevelView.Count(plan.Type); }
@@ -225,6 +240,16 @@ public sealed partial class AutopilotDriver
                 input.SetStick(Vector2.Zero);
                 return;
         }
+    }
+
+    private void Steer(Vector3 heading, InputState input)
+    {
+        if (heading == Vector3.Zero) { input.SetStick(Vector2.Zero); return; }
+        // A stick the game let go of (a screen change, a respawn) must come back to rest before it
+        // takes hold again, as a thumb would lift.
+        if (_joystick is { IsAlive: true, IsActive: false } && ++_pushedUnheld > 3) { _pushedUnheld = 0; input.SetStick(Vector2.Zero); return; }
+        if (_joystick is { IsActive: true }) _pushedUnheld = 0;
+        input.SetStick(_walker.StickFor(heading));
     }
 
     private bool StillValid(AutopilotPlan plan)
@@ -312,6 +337,10 @@ public sealed partial class AutopilotDriver
             return new AutopilotPlan(near.Kind == SpotKind.Pickup ? AutopilotAct.Pickup : AutopilotAct.Mine, near, why, type);
         if (QuestFor(type, why, now, depth) is { } quest) return quest;
 
+        // A drop-off converter nearer than any changer is tried first.
+        float changerNear = _view.Changers(type).Select(c => Vector3.Distance(here, c.Spot.Position)).DefaultIfEmpty(float.MaxValue).Min();
+        if (_view.Converters(type).Any(c => Vector3.Distance(here, c.Spot.Position) < changerNear)
+            && ConverterFor(type, amount, why, now, depth) is { } first) return first;
         foreach (var (spot, cost, reward, _) in _view.Changers(type).OrderBy(c => Vector3.Distance(here, c.Spot.Position)))
         {
             if (IsBlacklisted(spot, now)) continue;
@@ -323,6 +352,7 @@ public sealed partial class AutopilotDriver
             if (more != null) return more;
             if (afford > 0) return new AutopilotPlan(AutopilotAct.Trade, spot, why, type, afford);
         }
+        if (ConverterFor(type, amount, why, now, depth) is { } feed) return feed;
         if (Incoming(type) > 0)
             return new AutopilotPlan(AutopilotAct.Wait, null, $"a workshop or a quest is bringing {type} for {why}", type);
         return null;
@@ -363,6 +393,7 @@ public sealed partial class AutopilotDriver
             h = h * 31 + (_view.Level?.InstanceId ?? 0);
         }
         h = h * 31 + FinishScreens * 7 + Starts;
+        h = h * 31 + _mechanisms.Completed;
         h = h * 31 + (GameManager.GamePause ? 1 : 0);
         return h;
     }

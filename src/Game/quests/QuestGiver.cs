@@ -171,7 +171,7 @@ public class QuestGiver : Component, IUpdateResource, IFirstQuestNeeds
                 portion =>
                 {
                     paid = true;
-                    SpendResourceByType(portion.Type, portion.Count, false, false);
+                    AddResourceByType(portion.Type, -portion.Count, false);
                     QuestByResource.UpdateResource(portion.Type, portion.Count);
                 },
                 QuestByResource.ForceCompeteCheak);

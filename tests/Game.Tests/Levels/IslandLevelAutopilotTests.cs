@@ -29,6 +29,7 @@ public sealed class IslandLevelAutopilotTests : IDisposable
     [Theory]
     [InlineData("Level_2")]
     [InlineData("Level_3")]
+    [InlineData("Level_4")]
     public void TheBotPlaysTheLevelToItsTreasure(string prefab)
     {
         _f.PlaceOn(prefab);
