@@ -179,7 +179,7 @@ public sealed partial class AutopilotDriver
         if (plan.Spot is not { } spot) { input.SetStick(Vector2.Zero); return; }
 
         // Trees, rocks and pick-ups are walked right up to; a changer's or a cell's own shapes are obstacles.
-        bool touch = plan.Act is AutopilotAct.Mine or AutopilotAct.Pickup;
+        bool touch = plan.Act is AutopilotAct.Mine or AutopilotAct.Pickup or AutopilotAct.Convert;
         // Where the spot cannot be walked to, a lever, plate, lift or rope on the way is used first.
         float viaReach = 0f;
         bool hold = false;
@@ -351,6 +351,10 @@ public sealed partial class AutopilotDriver
             return new AutopilotPlan(near.Kind == SpotKind.Pickup ? AutopilotAct.Pickup : AutopilotAct.Mine, near, why, type);
         if (QuestFor(type, why, now, depth) is { } quest) return quest;
 
+        // A drop-off converter nearer than any changer is tried first.
+        float changerNear = _view.Changers(type).Select(c => Vector3.Distance(here, c.Spot.Position)).DefaultIfEmpty(float.MaxValue).Min();
+        if (_view.Converters(type).Any(c => Vector3.Distance(here, c.Spot.Position) < changerNear)
+            && ConverterFor(type, amount, why, now, depth) is { } first) return first;
         foreach (var (spot, cost, reward, _) in _view.Changers(type).OrderBy(c => Vector3.Distance(here, c.Spot.Position)))
         {
             if (IsBlacklisted(spot, now)) continue;
@@ -362,6 +366,7 @@ public sealed partial class AutopilotDriver
             if (more != null) return more;
             if (afford > 0) return new AutopilotPlan(AutopilotAct.Trade, spot, why, type, afford);
         }
+        if (ConverterFor(type, amount, why, now, depth) is { } feed) return feed;
         if (Incoming(type) > 0)
             return new AutopilotPlan(AutopilotAct.Wait, null, $"a workshop or a quest is bringing {type} for {why}", type);
         return null;
