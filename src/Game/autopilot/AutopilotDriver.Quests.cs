@@ -49,6 +49,22 @@ public sealed partial class AutopilotDriver
         }
     }
 
+    // A drop-off converter works while the character stands on it: walk on and wait there.
+    private AutopilotPlan? ConverterFor(ResourceType type, int amount, string why, float now, int depth)
+    {
+        var here = _view.PlayerPosition;
+        foreach (var (spot, cost, reward) in _view.Converters(type).OrderBy(c => System.Numerics.Vector3.Distance(here, c.Spot.Position)))
+        {
+            if (IsBlacklisted(spot, now)) continue;
+            int lots = (amount + reward.Count - 1) / reward.Count;
+            int have = LevelView.Count(cost.Type);
+            if (have >= lots * cost.Count) return new AutopilotPlan(AutopilotAct.Convert, spot, why, type);
+            if (HowToGet(cost.Type, lots * cost.Count - have, why, now, depth + 1) is { } more) return more;
+            if (have >= cost.Count) return new AutopilotPlan(AutopilotAct.Convert, spot, why, type);
+        }
+        return null;
+    }
+
     private void LogQuests()
     {
         if (_view.Level is { } level) Log($"quests completed on {level.Name}: {_quests.CompletedHere}");

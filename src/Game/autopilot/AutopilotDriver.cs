@@ -36,6 +36,8 @@ public sealed partial class AutopilotDriver
     private readonly LevelView _view;
     private readonly ScreenButtons _buttons;
     private readonly Walker _walker;
+    private readonly Fighter _fighter;
+    private bool _fought;
     private readonly MechanismGuide _mechanisms;
     private bool _viaMechanism;
     private readonly QuestBoard _quests;
@@ -67,6 +69,7 @@ public sealed partial class AutopilotDriver
         _quests = new QuestBoard(world);
         _quests.Said += line => Log(line);
         _walker.NoPath += (goal, looked) => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found in {looked} squares: steering by sight");
+        _fighter = new Fighter(world, _view, _options.Seed);
         _mechanisms = new MechanismGuide(world);
         _mechanisms.Said += line => Log(line);
         _lastProgress = world.Time.Now;
@@ -81,6 +84,8 @@ public sealed partial class AutopilotDriver
     public int Starts { get; private set; }
     public string CurrentPlan => _planText;
     public LevelView View => _view;
+    /// <summary>The bot's fights, kills and deaths so far.</summary>
+    public Fighter Fighter => _fighter;
     /// <summary>Quests completed on each level played, in the order they were played.</summary>
     public IReadOnlyList<(string Level, int Count)> QuestsCompleted => _quests.Completed;
 
@@ -162,10 +167,19 @@ public sealed partial class AutopilotDriver
         var plan = _plan!;
         var player = _view.Player!.Object;
         var input = _world.Input;
+        // Enemies come first: near ones, and those standing where the plan goes.
+        if (_fighter.Act(plan.Spot?.Position, line => Log(line)))
+        {
+            _fought = true;
+            _arrivedAt = float.NaN;
+            _faced = false;
+            return;
+        }
+        if (_fought) { _fought = false; _walker.NewGoal(); }
         if (plan.Spot is not { } spot) { input.SetStick(Vector2.Zero); return; }
 
         // Trees, rocks and pick-ups are walked right up to; a changer's or a cell's own shapes are obstacles.
-        bool touch = plan.Act is AutopilotAct.Mine or AutopilotAct.Pickup;
+        bool touch = plan.Act is AutopilotAct.Mine or AutopilotAct.Pickup or AutopilotAct.Convert;
         // Where the spot cannot be walked to, a lever, plate, lift or rope on the way is used first.
         float viaReach = 0f;
         bool hold = false;
@@ -337,6 +351,10 @@ public sealed partial class AutopilotDriver
             return new AutopilotPlan(near.Kind == SpotKind.Pickup ? AutopilotAct.Pickup : AutopilotAct.Mine, near, why, type);
         if (QuestFor(type, why, now, depth) is { } quest) return quest;
 
+        // A drop-off converter nearer than any changer is tried first.
+        float changerNear = _view.Changers(type).Select(c => Vector3.Distance(here, c.Spot.Position)).DefaultIfEmpty(float.MaxValue).Min();
+        if (_view.Converters(type).Any(c => Vector3.Distance(here, c.Spot.Position) < changerNear)
+            && ConverterFor(type, amount, why, now, depth) is { } first) return first;
         foreach (var (spot, cost, reward, _) in _view.Changers(type).OrderBy(c => Vector3.Distance(here, c.Spot.Position)))
         {
             if (IsBlacklisted(spot, now)) continue;
@@ -348,6 +366,7 @@ public sealed partial class AutopilotDriver
             if (more != null) return more;
             if (afford > 0) return new AutopilotPlan(AutopilotAct.Trade, spot, why, type, afford);
         }
+        if (ConverterFor(type, amount, why, now, depth) is { } feed) return feed;
         if (Incoming(type) > 0)
             return new AutopilotPlan(AutopilotAct.Wait, null, $"a workshop or a quest is bringing {type} for {why}", type);
         return null;
@@ -388,6 +407,7 @@ public sealed partial class AutopilotDriver
             h = h * 31 + (_view.Level?.InstanceId ?? 0);
         }
         h = h * 31 + FinishScreens * 7 + Starts;
+        h = h * 31 + _fighter.Kills * 13 + _fighter.Deaths;
         h = h * 31 + _mechanisms.Completed;
         h = h * 31 + (GameManager.GamePause ? 1 : 0);
         return h;

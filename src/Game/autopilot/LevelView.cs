@@ -45,6 +45,7 @@ public sealed class LevelView
     private readonly List<ResourceDisposable> _pickups = new();
     private readonly List<ResourceItem> _items = new();
     private readonly List<CollectableResourcesTrigger> _piles = new();
+    private readonly List<ChangeResourceArea> _converters = new();
     private readonly List<ResourceChanger> _changers = new();
     private readonly List<UnlockArea> _cells = new();
     private readonly List<TargetRadar> _radars = new();
@@ -76,6 +77,8 @@ public sealed class LevelView
             _items.Clear(); _piles.Clear();
             Level.FindAllInChildren(_items, true);
             Level.FindAllInChildren(_piles, true);
+            _converters.Clear();
+            Level.FindAllInChildren(_converters, true);
             Level.FindAllInChildren(_changers, true);
             Level.FindAllInChildren(_cells, true);
             _radars.Clear();
@@ -147,10 +150,24 @@ public sealed class LevelView
         }
     }
 
+    /// <summary>Open drop-off converters whose product is <paramref name="type"/>, with what one lot costs and makes.</summary>
+    public IEnumerable<(Spot Spot, PlayerResourceType Cost, PlayerResourceType Reward)> Converters(ResourceType type)
+    {
+        foreach (var c in _converters)
+        {
+            if (!c.IsAlive || !c.IsActiveAndEnabled || !c.IsActive || c.Recipe is not { } r) continue;
+            if (r.TargetType != type || r.TargetCost <= 0 || r.ValueCost <= 0) continue;
+            yield return (new Spot(SpotKind.Changer, c, TriggerCentre(c.Object), type, 0.3f),
+                new PlayerResourceType(r.ValueType, r.ValueCost), new PlayerResourceType(r.TargetType, r.TargetCost));
+        }
+    }
+
     /// <summary>Units of <paramref name="type"/> that workshops are still making for the player.</summary>
     public int Incoming(ResourceType type)
     {
         int n = 0;
+        foreach (var c in _converters)
+            if (c.IsAlive && c.Recipe is { } r && r.TargetType == type) n += c.RemainingCount * r.TargetCost;
         foreach (var c in _changers)
         {
             if (!c.IsAlive || c.ChangeTime < 0f || c.Object.Find<IResourceChangeInfo>() is not { } recipe) continue;
@@ -174,6 +191,14 @@ public sealed class LevelView
         foreach (var a in _cells)
             if (a.IsAlive && a.UnlockEntityData?.InvestedEntityData?.CurrentData.State == UnlockBase.UnlockState.Open) n++;
         return n;
+    }
+
+    /// <summary>Where the cells that cannot be paid yet are paid (a player sees the shore they rise from).</summary>
+    public IEnumerable<Vector3> LockedCellSpots()
+    {
+        foreach (var a in _cells)
+            if (a.IsAlive && a.UnlockEntityData?.InvestedEntityData?.CurrentData.State == UnlockBase.UnlockState.Locked)
+                yield return a.Transform.Position;
     }
 
     /// <summary>The names of the cells opened so far.</summary>

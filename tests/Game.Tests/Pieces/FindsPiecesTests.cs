@@ -42,4 +42,18 @@ public sealed class FindsPiecesTests : IDisposable
         Assert.Equal(8, LiveGame.Count(ResourceType.COINS));
         Assert.False(pile.IsAlive, "the pile is gone");
     }
+
+    [Fact]
+    public void StandingOnTheSawPitFeedsItEveryWholeLotOfWoodAndPlanksComeBackOneByOne()
+    {
+        var pit = _game.Spawn("SawPit", At).Find<ChangeResourceArea>()!;
+        LiveGame.SetBalance(ResourceType.WOOD, 10);
+        LiveGame.SetBalance(ResourceType.LUMBER, 0);
+        _game.StandAt(At, 10);
+        Assert.Equal(1, LiveGame.Count(ResourceType.WOOD)); // three lots of three; the last log stays
+        _game.StandAt(Away);
+        Assert.True(pit.RemainingCount > 0, "the planks are made after the wood went in");
+        _game.Host.RunUntilOrThrow(() => LiveGame.Count(ResourceType.LUMBER) == 3, 200, "three planks");
+        Assert.Equal(0, pit.RemainingCount);
+    }
 }
