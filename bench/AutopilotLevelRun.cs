@@ -36,6 +36,8 @@ public static class AutopilotLevelRun
             var log = new RecordingLogSink();
             var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = data, LogSink = log });
             host.World.Services.Vibration = new CountingVibration();
+            StandInSounds.Register(host.World);
+            host.World.Audio.Backend = new CountingAudio();
             GameBootstrap.Start(host.World);
             var bot = new AutopilotDriver(host.World, new AutopilotOptions());
             var world = host.World;
@@ -70,7 +72,8 @@ public static class AutopilotLevelRun
                 if (finishBefore == 0 && bot.FinishScreens == 1) steadyTo = stepTicks.Count;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long s0 = Stopwatch.GetTimestamp();
-                host.Step(1, world.Time.TargetFrameRate > 0 ? 1f / world.Time.TargetFrameRate : 1f / 60f);
+                float dt = world.Time.TargetFrameRate > 0 ? 1f / world.Time.TargetFrameRate : 1f / 60f;
+                if (steadyFrom >= 0 && steadyTo < 0) SteadyStep(host, dt); else host.Step(1, dt);
                 long s1 = Stopwatch.GetTimestamp();
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
                 stepTicks.Add(s1 - s0);
@@ -83,6 +86,8 @@ public static class AutopilotLevelRun
             var sorted = bytes.OrderBy(b => b).ToList();
             Console.WriteLine($"  allocated per frame: mean {bytes.Average():0} B, median {sorted[sorted.Count / 2]} B, p99 {sorted[(int)(sorted.Count * 0.99)]} B, max {sorted[^1]} B, total {bytes.Sum() / 1024.0 / 1024.0:0.0} MB");
             foreach (var l in log.Lines) if (l.Message.Contains("are not reused", StringComparison.Ordinal)) Console.WriteLine("  " + l.Message);
+            if (Environment.GetEnvironmentVariable("AUTOPILOT_LOG") == "1")
+                foreach (var g in log.Lines.GroupBy(l => l.Level + " " + l.Message).OrderByDescending(g => g.Count()).Take(15)) Console.WriteLine($"  log x{g.Count()}: {g.Key}");
             if (typeSampler != null)
             {
                 Console.WriteLine("  allocation samples over the run:");
@@ -124,6 +129,10 @@ public static class AutopilotLevelRun
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    // A frame of steady play goes through here, so allocation stacks can tell it from the rest.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void SteadyStep(HeadlessHost host, float dt) => host.Step(1, dt);
 
     private static void Report(string what, List<long> ticks)
     {

@@ -27,8 +27,10 @@ public static class GameSession
         var dataFolder = DataFolderFor(options);
         world.Storage = new FileStore(dataFolder);
         if (options.Game) StartupFailure.ThrowIfContentIsBroken(world);
-        world.Services.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), world.Time.Clock, world.Log);
-        var notifications = new NotificationStore(Path.Combine(dataFolder, NotificationStore.FileName), world.Log, world.Time.LocalNow);
+        // An unwritable folder is reported once, by the save layer; the services then fail quietly.
+        bool writable = world.Storage.CheckWritable() == null;
+        world.Services.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), world.Time.Clock, world.Log) { Quiet = !writable };
+        var notifications = new NotificationStore(Path.Combine(dataFolder, NotificationStore.FileName), world.Log, world.Time.LocalNow, quietWriteFailures: !writable);
         world.Services.Notifications = notifications;
 
         var atlas = LoadSprites(world, paintSprites);

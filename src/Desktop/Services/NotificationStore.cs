@@ -17,10 +17,11 @@ public sealed class NotificationStore : INotificationService
     private readonly List<NotificationChannel> _channels = new();
     private readonly List<ScheduledNotification> _pending = new();
 
-    public NotificationStore(string path, EngineLog log, DateTime localNow)
+    public NotificationStore(string path, EngineLog log, DateTime localNow, bool quietWriteFailures = false)
     {
         _path = path;
         _log = log;
+        _writeFailed = quietWriteFailures;
         Load();
         // What fell due while the game was closed is not shown late.
         if (_pending.RemoveAll(n => n.FireTimeLocal <= localNow) > 0) Save();

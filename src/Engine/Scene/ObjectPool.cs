@@ -11,9 +11,10 @@ namespace Thessarine.Engine;
 /// <see cref="SceneObject.InstanceId"/> when it comes back) and then put back into the state a fresh
 /// copy has: its designer fields copied from the prototype again, its run-time fields as its
 /// constructor leaves them, its pose, names, flags and enabled switches as the prototype's. Taking it
-/// runs Created, Enabled and Start as for a fresh copy. A copy whose tree changed while it lived
-/// (objects or components added, removed or moved), or whose component types cannot be put back
-/// (see <see cref="IsReusable"/>), is simply destroyed.
+/// runs Created, Enabled and Start as for a fresh copy. Components added to a copy while it lived are
+/// dropped when it is kept. A copy whose tree changed otherwise (objects added, removed or moved,
+/// components removed), or whose component types cannot be put back (see <see cref="IsReusable"/>),
+/// is simply destroyed.
 /// </summary>
 public sealed class ObjectPool
 {
@@ -60,6 +61,7 @@ public sealed class ObjectPool
     internal void Return(SceneObject o)
     {
         if (!_reusable || _idle.Count >= MaxIdle || !SameShape(Prototype, o)) { o.Pool = null; return; }
+        DropAdded(Prototype, o);
         _map.Clear();
         MapTree(Prototype, o);
         _ctx.Reset();
@@ -68,10 +70,12 @@ public sealed class ObjectPool
         _idle.Enqueue(o);
     }
 
+    // Components added to a copy after it was made (they come after the prototype's) were destroyed
+    // with it and are dropped when it is kept; anything else that changed the tree keeps it out.
     private static bool SameShape(SceneObject proto, SceneObject o)
     {
-        if (o._components.Count != proto._components.Count) return false;
-        for (int i = 0; i < o._components.Count; i++)
+        if (o._components.Count < proto._components.Count) return false;
+        for (int i = 0; i < proto._components.Count; i++)
             if (o._components[i].GetType() != proto._components[i].GetType()) return false;
         var pc = proto.Transform._children;
         var oc = o.Transform._children;
@@ -79,6 +83,14 @@ public sealed class ObjectPool
         for (int i = 0; i < pc.Count; i++)
             if (!SameShape(pc[i].Object, oc[i].Object)) return false;
         return true;
+    }
+
+    private static void DropAdded(SceneObject proto, SceneObject o)
+    {
+        int n = proto._components.Count;
+        if (o._components.Count > n) o._components.RemoveRange(n, o._components.Count - n);
+        var pc = proto.Transform._children;
+        for (int i = 0; i < pc.Count; i++) DropAdded(pc[i].Object, o.Transform._children[i].Object);
     }
 
     private void MapTree(SceneObject proto, SceneObject o)
@@ -103,7 +115,7 @@ public sealed class ObjectPool
             var dst = o._components[i];
             var t = src.GetType();
             Plan(t).Reset!(dst);
-            ClonePlans.CopyDesignerFields(t)(src, dst, ctx);
+            ClonePlans.ResetDesignerFields(t)(src, dst, ctx);
             dst.ResetLifecycle(src.Enabled);
         }
         var pc = proto.Transform._children;

@@ -155,7 +155,7 @@ public static partial class DataManager
         {
             // The old file is whole (written beside, renamed over); the next save tries again. A folder
             // already reported as unwritable is not reported again at every save.
-            if (s_folderUnwritable) LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.unimportant);
+            if (s_folderUnwritable) LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.events);
             else LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return false;
         }

@@ -118,19 +118,22 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void ACopyWhoseTreeChangedOrWhoseTypesCannotBeResetIsNotKept()
+    public void AddedComponentsAreDroppedButACopyMissingPartsOrWithUnresettableTypesIsNotKept()
     {
         var (w, proto) = Prototype();
         var grown = w.Spawn(proto, Vector3.Zero, Quaternion.Identity);
-        grown.Add<MeshRenderer>();
+        var added = grown.Add<MeshRenderer>();
         var shrunk = w.Spawn(proto, Vector3.Zero, Quaternion.Identity);
         w.Destroy(shrunk.GetChild(0));
         w.Step(0.02f);
         w.Destroy(grown);
         w.Destroy(shrunk);
         w.Step(0.02f);
-        Assert.Equal(0, w.PoolOf(proto).IdleCount);
-        Assert.NotSame(grown, w.Spawn(proto, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(1, w.PoolOf(proto).IdleCount);
+        Assert.Same(grown, w.Spawn(proto, Vector3.Zero, Quaternion.Identity));
+        Assert.Null(grown.Find<MeshRenderer>());
+        Assert.False(added.IsAlive);
+        Assert.NotSame(shrunk, w.Spawn(proto, Vector3.Zero, Quaternion.Identity));
 
         var (w2, odd) = Prototype(r => r.Add<OwnsAnObject>());
         var a = w2.Spawn(odd, Vector3.Zero, Quaternion.Identity);

@@ -16,7 +16,6 @@ public class ProgressRepairTests
         var data = SaveFixture.SmallData();
         for (int i = 0; i < 3; i++) data.LevelInfoList.Add(new LevelInfo { Prefab = "L" + i });
         var player = data.Stored<PlayerBaseData>()!;
-        player.PlayerWeaponDamageList.Add(new PlayerBaseData.EquipmentData { Level = 2, Value = 15 });
         player.PlayerWeaponDamageList.Add(new PlayerBaseData.EquipmentData { Level = 4, Value = 30 });
         foreach (var list in new[] { player.PlayerHelmetHealthList, player.PlayerArmorHealthList })
             for (int l = 0; l < 2; l++) list.Add(new PlayerBaseData.EquipmentData { Level = l, Value = 10 * l });
