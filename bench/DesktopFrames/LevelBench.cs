@@ -44,7 +44,6 @@ internal sealed class LevelBench : IDisposable
         _world.Screen.Height = GetScreenHeight();
         _bot = new Autopilot.AutopilotDriver(_world, new Autopilot.AutopilotOptions { Seed = 1, TapNextLevel = false });
         for (int i = 0; i < settleSeconds / Dt; i++) Step();
-        if (Environment.GetEnvironmentVariable("TH_BATCH") != null) _world.Drawables.BuildStaticBatches();
         Level = level;
     }
 

@@ -9,7 +9,7 @@ internal static class Gl
     public const int None = 0, Texture2D = 0x0DE1, TextureCompareMode = 0x884C, CompareRefToTexture = 0x884E,
         TextureCompareFunc = 0x884D, Lequal = 0x0203, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800,
         Linear = 0x2601, TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F;
-    public const int StencilTest = 0x0B90, StencilBufferBit = 0x0400, Always = 0x0207, Equal = 0x0202,
+    public const int StencilTest = 0x0B90, StencilBufferBit = 0x0400, Always = 0x0207, Equal = 0x0202, NotEqual = 0x0205,
         Less = 0x0201, Greater = 0x0204, Keep = 0x1E00, Replace = 0x1E01, Zero = 0;
 
     private const string Lib = "libGL.so.1";

@@ -16,6 +16,8 @@ internal sealed class PlanarShadows
 {
     /// <summary>How much of the light a shadow takes away.</summary>
     public const float Darkness = 0.3f;
+    /// <summary>Stencil value of silhouetted meshes (ground is 1, everything else 0).</summary>
+    public const int SilhouetteMark = 2;
     private readonly List<Matrix4x4> _matrices = new();
     private readonly List<(GpuMesh Mesh, int Start)> _runs = new();
     private Vector3 _sun;
@@ -78,7 +80,7 @@ internal sealed class PlanarShadows
         return h < foot - 1.5f || h > foot + 0.3f ? foot : h;
     }
 
-    /// <summary>Draws the collected shadows over the marked ground and ends the stencil use; returns the casters drawn.</summary>
+    /// <summary>Draws the collected shadows over the marked ground; returns the casters drawn.</summary>
     public unsafe int Draw(LitShaders shaders)
     {
         LastDrawCalls = 0;
@@ -104,7 +106,6 @@ internal sealed class PlanarShadows
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
         }
-        Gl.Disable(Gl.StencilTest);
         return n;
     }
 }

@@ -149,7 +149,12 @@ public sealed class SceneRenderer : IDisposable
         _transparent.Clear();
         _shadowMatrices.Clear();
         Mark("clear and collect");
-        if (_planar) PlanarShadows.BeginGroundMarking();
+        _stencil = main;
+        if (_stencil)
+        {
+            CollectSilhouettes(world);
+            PlanarShadows.BeginGroundMarking();
+        }
         DrawStatic(list, frustum);
         Mark("static chunks");
         DrawGroups(list, frustum);
@@ -158,6 +163,11 @@ public sealed class SceneRenderer : IDisposable
         {
             LastShadowCasters = _planarShadows.Draw(_shaders);
             LastDrawCalls += _planarShadows.LastDrawCalls;
+        }
+        if (_stencil)
+        {
+            DrawSilhouettes();
+            Gl.Disable(Gl.StencilTest);
         }
         DrawShadows();
         Mark("shadows");
@@ -193,9 +203,8 @@ public sealed class SceneRenderer : IDisposable
     public const string WaterMeshPrefix = "water";
     public const float WaterAlpha = 0.82f;
 
-    private static readonly bool s_opaqueWater = Environment.GetEnvironmentVariable("TH_OPAQUE_WATER") != null;
     private static Engine.Color SurfaceColor(in MeshDraw d) =>
-        !s_opaqueWater && d.Color.A >= 0.999f && d.Mesh.Name.StartsWith(WaterMeshPrefix, StringComparison.Ordinal) ? d.Color.WithAlpha(WaterAlpha) : d.Color;
+        d.Color.A >= 0.999f && d.Mesh.Name.StartsWith(WaterMeshPrefix, StringComparison.Ordinal) ? d.Color.WithAlpha(WaterAlpha) : d.Color;
 
     private unsafe void DrawGroups(DrawList list, in Frustum frustum)
     {
@@ -221,6 +230,14 @@ public sealed class SceneRenderer : IDisposable
                 if (gpu.Translucent is Mesh clear) _transparent.Add(new ClearDraw(clear, d.World, color));
                 if (gpu.Mesh.VertexCount == 0) continue;
                 if (color.A < 0.999f) { _transparent.Add(new ClearDraw(gpu.Mesh, d.World, color)); continue; }
+                if (_stencil && _silhouetteOf.TryGetValue(d.Renderer, out var tint))
+                {
+                    // Drawn on its own so that it marks its pixels: its silhouette then shows only where
+                    // something else hides it, not where one limb covers another.
+                    _silhouetteDraws.Add((gpu.Mesh, d.World, d.Color, tint));
+                    if (_planar) _planarShadows.Add(gpu, d.Renderer, d.World);
+                    continue;
+                }
                 if (_planar)
                 {
                     // Fixed scenery that casts no shadow is ground and takes them; everything else casts,
@@ -287,7 +304,52 @@ public sealed class SceneRenderer : IDisposable
         _shadowMatrices.Add(RaylibConvert.InstanceMatrix(m, Engine.Color.Black));
     }
 
-    private bool _mapShadows, _planar;
+    private bool _mapShadows, _planar, _stencil;
+    private readonly Dictionary<MeshRenderer, Engine.Color> _silhouetteOf = new();
+    private readonly List<MeshRenderer> _silhouetteBuffer = new();
+    private readonly List<(Mesh Mesh, Matrix4x4 World, Engine.Color Color, Engine.Color Tint)> _silhouetteDraws = new();
+
+    private void CollectSilhouettes(World world)
+    {
+        _silhouetteOf.Clear();
+        _silhouetteDraws.Clear();
+        foreach (var s in Silhouette.All(world))
+        {
+            if (!s.IsActiveAndEnabled) continue;
+            _silhouetteBuffer.Clear();
+            s.Object.FindAllInChildren(_silhouetteBuffer);
+            foreach (var r in _silhouetteBuffer) _silhouetteOf[r] = s.Color;
+        }
+    }
+
+    /// <summary>The silhouetted meshes, drawn normally (marking the stencil), then again where they are
+    /// hidden: depth test reversed, no depth written, each pixel tinted once.</summary>
+    private unsafe void DrawSilhouettes()
+    {
+        if (_silhouetteDraws.Count == 0) return;
+        var plain = _shaders.PlainMaterial;
+        Gl.StencilFunc(Gl.Always, PlanarShadows.SilhouetteMark, 0xFF);
+        foreach (var (mesh, world, color, _) in _silhouetteDraws)
+        {
+            plain.Maps[0].Color = RaylibConvert.Color(color);
+            DrawMesh(mesh, plain, Handedness.ToRaylib(world));
+        }
+        Gl.StencilFunc(Gl.NotEqual, PlanarShadows.SilhouetteMark, 0xFF);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
+        Gl.DepthFunc(Gl.Greater);
+        Rlgl.DisableDepthMask();
+        _shaders.SetUnlit(true);
+        foreach (var (mesh, world, _, tint) in _silhouetteDraws)
+        {
+            plain.Maps[0].Color = RaylibConvert.Color(tint);
+            DrawMesh(mesh, plain, Handedness.ToRaylib(world));
+        }
+        _shaders.SetUnlit(false);
+        Rlgl.EnableDepthMask();
+        Gl.DepthFunc(Gl.Lequal);
+        plain.Maps[0].Color = RColor.White;
+        LastDrawCalls += 2 * _silhouetteDraws.Count;
+    }
     private readonly PlanarShadows _planarShadows = new();
 
     /// <summary>Draws the casters round what <paramref name="cam"/> looks at into the shadow map; false
