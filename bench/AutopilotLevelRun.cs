@@ -36,6 +36,8 @@ public static class AutopilotLevelRun
             var log = new RecordingLogSink();
             var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = data, LogSink = log });
             host.World.Services.Vibration = new CountingVibration();
+            StandInSounds.Register(host.World);
+            host.World.Audio.Backend = new CountingAudio();
             GameBootstrap.Start(host.World);
             var bot = new AutopilotDriver(host.World, new AutopilotOptions());
             var world = host.World;
@@ -44,6 +46,9 @@ public static class AutopilotLevelRun
             var botTicks = new List<long>(40000);
             var bytes = new List<long>(40000);
             int allOpenAt = -1;
+            int steadyFrom = -1, steadyTo = -1;
+            // AUTOPILOT_TYPES=1: the runtime's allocation sampling over the whole run (the bot's bytes included).
+            using var typeSampler = Environment.GetEnvironmentVariable("AUTOPILOT_TYPES") == "1" ? new AllocationProbe.AllocationSampler() : null;
             const int cap = 30 * 60 * 40, quietFrames = 30 * 30;
             while (stepTicks.Count < cap && !bot.Failed)
             {
@@ -57,12 +62,18 @@ public static class AutopilotLevelRun
                     else if (allOpenAt < 0) allOpenAt = stepTicks.Count;
                 }
                 if (allOpenAt >= 0 && stepTicks.Count - allOpenAt > quietFrames) break;
+                int startsBefore = bot.Starts, finishBefore = bot.FinishScreens;
                 long t0 = Stopwatch.GetTimestamp();
                 bot.Tick();
                 long t1 = Stopwatch.GetTimestamp();
+                // Steady play: from the step that takes the tap to play to the step before the bot
+                // leaves the finish screen (its dwell on the finish screen included).
+                if (startsBefore == 0 && bot.Starts == 1) steadyFrom = stepTicks.Count;
+                if (finishBefore == 0 && bot.FinishScreens == 1) steadyTo = stepTicks.Count;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long s0 = Stopwatch.GetTimestamp();
-                host.Step(1, world.Time.TargetFrameRate > 0 ? 1f / world.Time.TargetFrameRate : 1f / 60f);
+                float dt = world.Time.TargetFrameRate > 0 ? 1f / world.Time.TargetFrameRate : 1f / 60f;
+                if (steadyFrom >= 0 && steadyTo < 0) SteadyStep(host, dt); else host.Step(1, dt);
                 long s1 = Stopwatch.GetTimestamp();
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
                 stepTicks.Add(s1 - s0);
@@ -74,6 +85,20 @@ public static class AutopilotLevelRun
             Report("  bot tick  ", botTicks);
             var sorted = bytes.OrderBy(b => b).ToList();
             Console.WriteLine($"  allocated per frame: mean {bytes.Average():0} B, median {sorted[sorted.Count / 2]} B, p99 {sorted[(int)(sorted.Count * 0.99)]} B, max {sorted[^1]} B, total {bytes.Sum() / 1024.0 / 1024.0:0.0} MB");
+            foreach (var l in log.Lines) if (l.Message.Contains("are not reused", StringComparison.Ordinal)) Console.WriteLine("  " + l.Message);
+            if (Environment.GetEnvironmentVariable("AUTOPILOT_LOG") == "1")
+                foreach (var g in log.Lines.GroupBy(l => l.Level + " " + l.Message).OrderByDescending(g => g.Count()).Take(15)) Console.WriteLine($"  log x{g.Count()}: {g.Key}");
+            if (typeSampler != null)
+            {
+                Console.WriteLine("  allocation samples over the run:");
+                foreach (var (type, n) in typeSampler.Top(25)) Console.WriteLine($"    {n,5}  {type}");
+            }
+            {
+                DataManager.SavePlayerPrefs();
+                long save0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 20; i++) DataManager.SavePlayerPrefs();
+                Console.WriteLine($"  one progress save on the next level: {(GC.GetAllocatedBytesForCurrentThread() - save0) / 20} B");
+            }
             if (Environment.GetEnvironmentVariable("AUTOPILOT_SAMPLE") == "1")
             {
                 // The bot off and the next level idle: what the engine and game allocate on their own.
@@ -82,6 +107,17 @@ public static class AutopilotLevelRun
                 for (int i = 0; i < 1800; i++) host.Step(1, 1f / 30f);
                 Console.WriteLine($"  idle on the next level: {(GC.GetAllocatedBytesForCurrentThread() - idle0) / 1800.0:0} B a frame; allocation samples:");
                 foreach (var (type, n) in sampler.Top(12)) Console.WriteLine($"    {n,5}  {type}");
+            }
+            if (steadyFrom >= 0)
+            {
+                int end = steadyTo < 0 ? bytes.Count : steadyTo;
+                var play = bytes.Skip(steadyFrom).Take(end - steadyFrom).ToList();
+                var playSorted = play.OrderBy(b => b).ToList();
+                var playUs = stepTicks.Skip(steadyFrom).Take(end - steadyFrom).Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(x => x).ToList();
+                Console.WriteLine($"  steady play (frames {steadyFrom}..{end - 1}, tap to play to the finish screen): {play.Count} frames, mean {play.Average():0.0} B a frame, " +
+                    $"{play.Count(b => b == 0) * 100.0 / play.Count:0} % allocate nothing, largest {playSorted[^1]} B (frame {steadyFrom + play.IndexOf(playSorted[^1])}), next {playSorted[^2]} B; " +
+                    $"without the tap-to-play frame {play.Skip(1).Average():0.0} B; step median {playUs[playUs.Count / 2]:0.0} µs, p99 {playUs[(int)(playUs.Count * 0.99)]:0.0} µs");
+                Console.WriteLine($"  before steady play (start-up, level built, start screen): {bytes.Take(steadyFrom).Sum() / 1024.0 / 1024.0:0.00} MB; largest frame {bytes.Take(steadyFrom).Max()} B");
             }
             int skip = Math.Min(bytes.Count / 10, 300);
             var steady = bytes.Skip(skip).ToList();
@@ -93,6 +129,10 @@ public static class AutopilotLevelRun
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    // A frame of steady play goes through here, so allocation stacks can tell it from the rest.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void SteadyStep(HeadlessHost host, float dt) => host.Step(1, dt);
 
     private static void Report(string what, List<long> ticks)
     {

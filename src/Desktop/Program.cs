@@ -8,12 +8,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        LaunchOptions options;
+        LaunchOptions options = new();
         try
         {
             options = CommandLine.Parse(args);
             if (options.LevelName is { } name && !options.Help) options = options with { Level = LevelStart.Resolve(name), LevelName = null };
             if (options.Level is int level && !options.Help) options = WithLevel(options, level);
+        }
+        catch (Data.DataAssetException e)
+        {
+            // --level reads the designer data before the game does.
+            return StartupFailure.Report(options, Flow.StartupCheck.Describe(new[] { e.Message }));
         }
         catch (CommandLineException e)
         {
@@ -29,7 +34,8 @@ public static class Program
             return ExitFailure;
         }
         // The headless path never reaches a type that touches the native library.
-        return options.Headless ? HeadlessRunner.Run(options) : WindowLauncher.Run(options);
+        if (options.ReplayPath != null) return Replay.ReplayRunner.Run(options);
+        return options.Headless ? HeadlessRunner.Run(options, args) : WindowLauncher.Run(options, args);
     }
 
     // --level rewrites the progress record: the player's own folder is left alone unless --data-dir names it.

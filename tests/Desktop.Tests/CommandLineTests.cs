@@ -27,6 +27,9 @@ public class CommandLineTests
         { "--demo --frames 5", new LaunchOptions { Game = false, Frames = 5 } },
         { "--level 1", new LaunchOptions { Game = true, Level = 1 } },
         { "--level TestIsland", new LaunchOptions { Game = true, LevelName = "TestIsland" } },
+        { "--cheats", new LaunchOptions { Game = true, Cheats = true } },
+        { "--screen collection", new LaunchOptions { Game = true, Screen = "collection" } },
+        { "--cheats --level 0 --screen cheats", new LaunchOptions { Game = true, Cheats = true, Level = 0, Screen = "cheats" } },
     };
 
     [Theory, MemberData(nameof(Valid))]
@@ -53,6 +56,8 @@ public class CommandLineTests
     [InlineData("--demo --level 0", "--demo shows the demo island")]
     [InlineData("--demo --screen game", "--demo shows the demo island")]
     [InlineData("--game --demo", "--demo shows the demo island")]
+    [InlineData("--cheats=1", "--cheats takes no value")]
+    [InlineData("--demo --cheats", "--demo shows the demo island")]
     public void RejectsBadCommandLinesWithAMessageNamingTheFlag(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line)));

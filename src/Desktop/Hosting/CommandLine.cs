@@ -21,17 +21,26 @@ public static class CommandLine
           --fps N            target frame rate (0 = as fast as possible)
           --seed N           seed of the game's random generator (integer)
           --screen NAME      once the game has loaded, show one screen:
-                             title, start, game, settings, finish or crystal
+                             title, start, game, settings, finish, crystal, cheats
+                             or collection
           --level LEVEL      start on a level, past the tutorial: an index into content/Data.json's
                              LevelInfoList or a level world's name (Level_2, TestIsland); without
                              --data-dir the run keeps its progress in a fresh temporary folder
           --autoplay         the bot plays the game through the stick and the screen's buttons
                              (headless without --frames it stops after the first finish screen)
+          --cheats           a developer's run: a DEV button opens the developer panel (UI and
+                             sun rays on or off, resources, damage), and F5 saves the progress
+          --record FILE      keep the recording of this session in FILE (headless runs too)
+          --no-record        keep no recording (the window otherwise keeps the last 10 sessions'
+                             in the data folder's replays/)
+          --replay FILE      play a recording back and say whether it ends with the same progress
+                             and analytics; with --headless to check it, without to watch it, into
+                             --data-dir or else a fresh temporary folder
           --help             show this text
         """;
 
     /// <summary>The screens --screen can show.</summary>
-    public static readonly IReadOnlyList<string> ScreenNames = ["title", "start", "game", "settings", "finish", "crystal"];
+    public static readonly IReadOnlyList<string> ScreenNames = ["title", "start", "game", "settings", "finish", "crystal", "cheats", "collection"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -53,6 +62,7 @@ public static class CommandLine
                 case "--game": NoValue(arg, inline); o = o with { Game = true }; break;
                 case "--demo": NoValue(arg, inline); o = o with { Game = false }; break;
                 case "--autoplay": NoValue(arg, inline); o = o with { Autoplay = true, Game = true }; break;
+                case "--cheats": NoValue(arg, inline); o = o with { Cheats = true, Game = true }; break;
                 case "--frames": o = o with { Frames = Int(arg, Value(args, ref i, arg, inline), min: 1) }; break;
                 case "--fps": o = o with { Fps = Int(arg, Value(args, ref i, arg, inline), min: 0) }; break;
                 case "--seed": o = o with { Seed = Int(arg, Value(args, ref i, arg, inline), min: int.MinValue) }; break;
@@ -60,6 +70,9 @@ public static class CommandLine
                 case "--data-dir": o = o with { DataDir = Path(arg, Value(args, ref i, arg, inline)) }; break;
                 case "--screen": o = o with { Screen = ScreenName(Value(args, ref i, arg, inline)), Game = true }; break;
                 case "--level": o = LevelValue(o, Value(args, ref i, arg, inline)); break;
+                case "--record": o = o with { RecordPath = Path(arg, Value(args, ref i, arg, inline)) }; break;
+                case "--no-record": NoValue(arg, inline); o = o with { NoRecord = true }; break;
+                case "--replay": o = o with { ReplayPath = Path(arg, Value(args, ref i, arg, inline)) }; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option '{arg}'."
@@ -68,10 +81,16 @@ public static class CommandLine
         }
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window: leave out --headless.");
-        if (seen.Contains("--demo") && (seen.Contains("--game") || o.Level != null || o.LevelName != null || o.Screen != null || o.Autoplay))
+        if (seen.Contains("--demo") && (seen.Contains("--game") || o.Cheats || o.Level != null || o.LevelName != null || o.Screen != null || o.Autoplay))
             throw new CommandLineException("--demo shows the demo island, which has no screens, levels or autopilot; leave out --demo or the game's options.");
+        if (o.RecordPath != null && o.NoRecord)
+            throw new CommandLineException("--record and --no-record contradict each other; give one.");
+        if (o.ReplayPath != null && seen.Except(ReplayCompanions).FirstOrDefault() is { } other)
+            throw new CommandLineException($"--replay sets the game up as the recording says; it takes only --headless and --data-dir, not {other}.");
         return o;
     }
+
+    private static readonly string[] ReplayCompanions = ["--replay", "--headless", "--data-dir", "--no-record"];
 
     // A number is a place in the level list; anything else names a level's world.
     private static LaunchOptions LevelValue(LaunchOptions o, string text) =>
@@ -83,7 +102,7 @@ public static class CommandLine
         ScreenNames.Contains(text, StringComparer.Ordinal) ? text
             : throw new CommandLineException($"--screen does not know '{text}'; give one of {string.Join(", ", ScreenNames)}.");
 
-    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--demo" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level" or "--autoplay";
+    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--demo" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level" or "--autoplay" or "--cheats" or "--record" or "--no-record" or "--replay";
 
     private static void NoValue(string flag, string? inline)
     {

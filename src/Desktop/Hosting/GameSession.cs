@@ -26,8 +26,11 @@ public static class GameSession
         if (options.Fps is int fps) world.Time.TargetFrameRate = fps;
         var dataFolder = DataFolderFor(options);
         world.Storage = new FileStore(dataFolder);
-        world.Services.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), world.Time.Clock, world.Log);
-        var notifications = new NotificationStore(Path.Combine(dataFolder, NotificationStore.FileName), world.Log, world.Time.LocalNow);
+        if (options.Game) StartupFailure.ThrowIfContentIsBroken(world);
+        // An unwritable folder is reported once, by the save layer; the services then fail quietly.
+        bool writable = world.Storage.CheckWritable() == null;
+        world.Services.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), world.Time.Clock, world.Log) { Quiet = !writable };
+        var notifications = new NotificationStore(Path.Combine(dataFolder, NotificationStore.FileName), world.Log, world.Time.LocalNow, quietWriteFailures: !writable);
         world.Services.Notifications = notifications;
 
         var atlas = LoadSprites(world, paintSprites);
@@ -35,6 +38,7 @@ public static class GameSession
         catch (ContentException e) { world.Log.Error($"Sounds not loaded: {e.Message}\nThe game is silent until the file is fixed."); }
         // The game starts itself (and its analytics); the demo is shown when asked or when the game cannot start.
         if (options.Game && options.Level is int level) LevelStart.Apply(world, level);
+        Cheats.CheatSettings.Enabled = options.Game && (options.Cheats || options.Screen == "cheats");
         if (!options.Game || Flow.GameBootstrap.Start(world) == null)
         {
             if (options.Game) world.Log.Warning("The game could not start; showing the demo island instead.");

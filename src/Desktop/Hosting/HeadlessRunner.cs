@@ -1,4 +1,5 @@
 using Thessarine.Autopilot;
+using Thessarine.Desktop.Replay;
 using Thessarine.Engine.Hosting;
 
 namespace Thessarine.Desktop.Hosting;
@@ -8,7 +9,10 @@ namespace Thessarine.Desktop.Hosting;
 public static class HeadlessRunner
 {
     /// <summary>A host with the world set up as the command line asks, before its first frame.</summary>
-    public static HeadlessHost CreateHost(LaunchOptions options)
+    public static HeadlessHost CreateHost(LaunchOptions options) => CreateHost(options, [], out _);
+
+    /// <summary>As <see cref="CreateHost(LaunchOptions)"/>; with --record the recording starts before the game reads its data.</summary>
+    public static HeadlessHost CreateHost(LaunchOptions options, IReadOnlyList<string> args, out LiveRecording? recording)
     {
         var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -17,13 +21,21 @@ public static class HeadlessRunner
             LocalOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow),
             DataFolder = GameSession.DataFolderFor(options),
         });
-        GameSession.Setup(host.World, options, paintSprites: false);
+        var dataFolder = GameSession.DataFolderFor(options);
+        recording = LiveRecording.PathFor(options, dataFolder, window: false, DateTime.UtcNow) is { } path
+            ? LiveRecording.Begin(path, host.World, dataFolder, args, options.Seed, "headless")
+            : null;
+        try { GameSession.Setup(host.World, options, paintSprites: false); }
+        catch { recording?.Dispose(); throw; }
         return host;
     }
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, IReadOnlyList<string>? args = null)
     {
-        var host = CreateHost(options);
+        HeadlessHost host;
+        LiveRecording? recording;
+        try { host = CreateHost(options, args ?? [], out recording); }
+        catch (StartupFailure e) { return StartupFailure.Report(options, e.Message); }
         bool cancelled = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancelled = true; };
 
@@ -35,9 +47,13 @@ public static class HeadlessRunner
         {
             if (bot != null && (bot.Failed || limit == null && LevelDone(bot))) break;
             bot?.Tick();
-            host.Step(1, FrameTimeFor(host.World.Time.TargetFrameRate));
+            float dt = FrameTimeFor(host.World.Time.TargetFrameRate);
+            recording?.Recorder.Frame(dt);
+            host.Step(1, dt);
         }
+        recording?.Recorder.Quit();
         host.Quit();
+        recording?.Finish();
         if (bot == null) return Program.ExitOk;
         double seconds = host.World.Time.NowPrecise - start;
         if (bot.Failed)
@@ -48,6 +64,8 @@ public static class HeadlessRunner
         Console.Out.WriteLine(LevelDone(bot)
             ? $"autoplay: finished the level and started the next in {seconds:0.0} simulated seconds, {frame} frames"
             : $"autoplay: stopped after {seconds:0.0} simulated seconds, {frame} frames, while trying to {bot.CurrentPlan}");
+        if (bot.QuestsCompleted.Count > 0)
+            Console.Out.WriteLine("autoplay: quests completed: " + string.Join(", ", bot.QuestsCompleted.Select(q => $"{q.Level} {q.Count}")));
         return Program.ExitOk;
     }
 

@@ -24,6 +24,15 @@ public sealed record LaunchOptions
     public string? LevelName { get; init; }
     /// <summary>The autopilot plays; implies <see cref="Game"/>.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>A developer's run: the developer panel's button shows (--cheats; --screen cheats implies it).</summary>
+    public bool Cheats { get; init; }
+
+    /// <summary>--record: the recording of this session goes there.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>--no-record: the window keeps no recording of this session.</summary>
+    public bool NoRecord { get; init; }
+    /// <summary>--replay: the recording to play back.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>The frame whose picture is saved: the last of --frames, else a default.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;

@@ -42,7 +42,8 @@ public sealed class ScreenShowcase : Component
             case "start": break;
             case "game": TOLVEK.Emit(new TapToPlay_ButtonClicked_Message()); break;
             case "settings": TOLVEK.Emit(new SettingsMenu_Show_ButtonClicked_Message()); break;
-            case "finish": TolvekWrapper.ChangeUIStateWithoutPreloadScreen(TOLVEK.Entity.UIFinishScreen); break;
+            // As when the treasure lands: the level manager opens the finish screen, which bursts into sparks.
+            case "finish": TOLVEK.Emit(new TreasureReachCamera_Message()); break;
             case "crystal":
                 var views = DataManager.BaseDataSO?.CrystalProgressionViewData?.CrystalProgressionViews;
                 if (views == null || views.Count == 0)
@@ -52,6 +53,16 @@ public sealed class ScreenShowcase : Component
                 }
                 TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
                 TOLVEK.Emit(new ActivateCrystalScreen_Message(views.Keys.First()));
+                break;
+            case "cheats":
+                TOLVEK.Emit(new TapToPlay_ButtonClicked_Message());
+                foreach (var root in World.Roots.ToList())
+                    foreach (var panel in root.FindAllInChildren<Cheats.CheatUI>(includeInactive: true))
+                        if (!panel.CheatUIIsActive) panel.ToggleCheatUI();
+                break;
+            case "collection":
+                foreach (var root in World.Roots.ToList())
+                    foreach (var collection in root.FindAllInChildren<UI.TreasureCollection>(includeInactive: true)) collection.Open();
                 break;
             default: World.Log.Error($"--screen: no screen named '{screen}'."); break;
         }

@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Thessarine.Desktop.Audio;
 using Thessarine.Desktop.Rendering;
+using Thessarine.Desktop.Replay;
 using Thessarine.Desktop.Services;
 using Thessarine.Desktop.Ui;
 using Thessarine.Engine;
@@ -18,6 +20,10 @@ public sealed class WindowHost : IDisposable
     public const string IconSprite = "icon_0";
 
     private readonly LaunchOptions _options;
+    private readonly IReadOnlyList<string> _args;
+    private readonly LiveClock _wall = new(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
+    private LiveRecording? _recording;
+    private readonly ReplaySession? _replay;
     private readonly FrameClock _clock = new();
     private readonly Input.InputFeeder _input = new();
     private Autopilot.AutopilotDriver? _bot;
@@ -37,7 +43,12 @@ public sealed class WindowHost : IDisposable
     private int _exitCode = Program.ExitOk;
     private bool _windowOpen;
 
-    public WindowHost(LaunchOptions options) { _options = options; }
+    public WindowHost(LaunchOptions options, IReadOnlyList<string>? args = null, ReplaySession? replay = null)
+    {
+        _options = options;
+        _args = args ?? [];
+        _replay = replay;
+    }
 
     public int Run()
     {
@@ -45,17 +56,33 @@ public sealed class WindowHost : IDisposable
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(DefaultWidth, DefaultHeight, Title);
         _windowOpen = true;
+        // A terminal's Ctrl+C or a kill ends the session as the close button does: progress saved, recording closed.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
         SetExitKey(KeyboardKey.Null);
-        Start();
+        try { Start(); }
+        catch (StartupFailure e)
+        {
+            Console.Error.WriteLine("thessarine: " + e.Message);
+            ErrorScreen.Run(e.Message, _options);
+            return Program.ExitFailure;
+        }
         while (!ShouldStop()) Frame();
+        if (_replay != null)
+        {
+            int code = _replay.Finish(_world!);
+            return code != Program.ExitOk ? code : _exitCode;
+        }
+        _recording?.Recorder.Quit();
         _world!.Quit();
+        _recording?.Finish();
         return _exitCode;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Start()
     {
-        _world = new World(new WorldOptions { Clock = new SystemWallClock(), Seed = _options.Seed });
+        _world = _replay != null ? _replay.CreateWorld() : new World(new WorldOptions { Clock = _wall.Wall.Clock, Seed = _options.Seed });
         var contentRoot = _world.Resources.ContentRoot;
         _font = new UiFont(contentRoot == null ? "" : Path.Combine(contentRoot, "fonts", FontFile));
         if (!_font.IsLoaded) _world.Log.Warning($"The font content/fonts/{FontFile} could not be loaded: text uses raylib's pixel font.");
@@ -64,7 +91,13 @@ public sealed class WindowHost : IDisposable
         _world.Audio.Backend = _audio;
         _rumble = new GamepadRumble(_world.Log);
         _world.Services.Vibration = _rumble;
-        _parts = GameSession.Setup(_world, _options, paintSprites: true);
+        if (_replay == null && LiveRecording.PathFor(_options, GameSession.DataFolderFor(_options), window: true, DateTime.UtcNow) is { } path)
+        {
+            _recording = LiveRecording.Begin(path, _world, GameSession.DataFolderFor(_options), _args, _options.Seed, "window");
+            _wall.Recorder = _recording?.Recorder;
+        }
+        _parts = _replay != null ? _replay.Setup(_world, paintSprites: true) : GameSession.Setup(_world, _options, paintSprites: true);
+        if (_replay != null) _replay.Player!.ScreenChanged = (w, h) => SetWindowSize(w, h);
         if (_options.Autoplay) _bot = new Autopilot.AutopilotDriver(_world, new Autopilot.AutopilotOptions { Seed = _options.Seed });
         _textures = new TextureStore();
         if (_parts.Atlas != null)
@@ -80,14 +113,28 @@ public sealed class WindowHost : IDisposable
         UpdateScreenSize();
     }
 
+    private volatile bool _signalled;
+
+    private void StopOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool ShouldStop()
     {
+        if (_signalled)
+        {
+            _world!.Log.Info("Asked to stop by a signal: quitting.");
+            return true;
+        }
         if (WindowShouldClose())
         {
             _world!.Log.Info("The window was closed: quitting.");
             return true;
         }
+        if (_replay != null) return _replay.Done;
         if (_world!.HasQuit) return true;
         return _options.FrameLimit is int limit && _steppedFrames >= limit;
     }
@@ -98,14 +145,27 @@ public sealed class WindowHost : IDisposable
         var world = _world!;
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         ApplyFrameRate(world);
+        if (_replay != null)
+        {
+            // The recording says when the session paused and how large its window was.
+            _replay.StepFrame();
+            _steppedFrames++;
+            _audio!.Pump();
+            Draw(world);
+            return;
+        }
         UpdatePause(world);
         UpdateScreenSize();
-        float dt = _clock.Next();
+        // Whole tenths of a millisecond: a recording keeps them in a byte or two.
+        float dt = FrameTimes.Round(_clock.Next());
         if (!_pause.Paused)
         {
+            _wall.BeforeInput(DateTime.UtcNow, dt, world.Time.NowPrecise);
             _input.Feed(world);
             // The bot's stick and touches replace the devices' for the frame.
             _bot?.Tick();
+            _recording?.Recorder.Frame(dt);
+            _wall.Wall.BeforeStep(dt);
             world.Step(dt);
             _steppedFrames++;
             _audio!.Pump();
@@ -128,9 +188,7 @@ public sealed class WindowHost : IDisposable
 
     private void ShowDueNotifications(World world)
     {
-        if (_clock.ElapsedSeconds < _nextNotificationCheck) return;
-        _nextNotificationCheck = _clock.ElapsedSeconds + 1.0;
-        foreach (var n in _parts!.Notifications.TakeDue(world.Time.LocalNow)) _notifier.Show(n);
+        foreach (var n in DueNotifications.Take(world, _parts!.Notifications, ref _nextNotificationCheck)) _notifier.Show(n);
     }
 
     private void UpdatePause(World world)
@@ -138,6 +196,12 @@ public sealed class WindowHost : IDisposable
         if (_pause.Update(IsWindowMinimized(), IsWindowFocused()) is not bool paused) return;
         world.Log.Info(paused ? $"Paused at frame {world.Time.FrameCount}: the window is minimised or lost focus."
                               : $"Resumed at frame {world.Time.FrameCount}.");
+        if (paused) _recording?.Recorder.Paused(true);
+        else
+        {
+            _wall.Resumed(DateTime.UtcNow);
+            _recording?.Recorder.Paused(false);
+        }
         world.SetApplicationPaused(paused);
         if (!paused) _clock.Reset();
     }
@@ -153,8 +217,10 @@ public sealed class WindowHost : IDisposable
     private void UpdateScreenSize()
     {
         var screen = _world!.Screen;
+        if (_replay != null) return;
         screen.Width = Math.Max(1, GetRenderWidth());
         screen.Height = Math.Max(1, GetRenderHeight());
+        _recording?.Recorder.ScreenSize(screen.Width, screen.Height);
     }
 
     private void Draw(World world)
@@ -192,6 +258,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _recording?.Dispose();
         _scene?.Dispose();
         _audio?.Dispose();
         _rumble?.Dispose();

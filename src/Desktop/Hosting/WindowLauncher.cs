@@ -6,7 +6,7 @@ namespace Thessarine.Desktop.Hosting;
 /// inside window creation when there is no display.</summary>
 public static class WindowLauncher
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, IReadOnlyList<string>? args = null, Replay.ReplaySession? replay = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -14,13 +14,13 @@ public static class WindowLauncher
             Console.Error.WriteLine("Run it in a desktop session, under xvfb-run, or with --headless.");
             return Program.ExitFailure;
         }
-        return RunWindow(options);
+        return RunWindow(options, args, replay);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(LaunchOptions options)
+    private static int RunWindow(LaunchOptions options, IReadOnlyList<string>? args, Replay.ReplaySession? replay)
     {
-        using var host = new WindowHost(options);
+        using var host = new WindowHost(options, args, replay);
         return host.Run();
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Thessarine.Engine;
 using Thessarine.Engine.Services;
+using Thessarine.Engine.Storage;
 
 namespace Thessarine.Desktop.Services;
 
@@ -9,7 +10,10 @@ namespace Thessarine.Desktop.Services;
 public sealed class JsonLinesAnalytics(string path, IWallClock clock, EngineLog log) : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
-    private bool _failed;
+    private bool _failed, _checked;
+
+    /// <summary>Failing writes are not reported (the folder is already known to be unwritable).</summary>
+    public bool Quiet { get => _failed; init => _failed = value; }
 
     public string Path => path;
 
@@ -31,6 +35,10 @@ public sealed class JsonLinesAnalytics(string path, IWallClock clock, EngineLog 
         foreach (var (k, v) in fields) line[k] = v;
         try
         {
+            // Appending to a pipe would wait for a reader that never comes: refuse anything but a file.
+            if (!_checked && FileKinds.Of(path) is not (FileKind.File or FileKind.Missing) and var kind)
+                throw new IOException($"it is {FileKinds.Describe(kind)}, not a file");
+            _checked = true;
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             File.AppendAllText(path, JsonSerializer.Serialize(line) + "\n");
         }

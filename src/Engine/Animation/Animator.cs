@@ -10,7 +10,7 @@ namespace Thessarine.Engine.Animation;
 /// <para>A parameter name the controller lacks, or one of another type, is ignored with one warning
 /// per name and animator, so a per-frame setter does not flood the log.</para>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IReusableComponent
 {
     private const int MaxTransitionsPerFrame = 8;
     private const int MaxLoopsPerFrame = 100_000;
@@ -151,6 +151,15 @@ public sealed class Animator : Component
     }
 
     internal override void EngineDestroyed() => World.Animation.Unregister(this);
+
+    // A pooled copy keeps its bindings (they point into the same tree) and its parameter array; the
+    // next enable starts over in the initial state with the defaults, as a new animator does.
+    void IReusableComponent.ResetForReuse()
+    {
+        Reset();
+        _warned = null;
+        SystemSlot = -1;
+    }
 
     // ---- playback -----------------------------------------------------------------------------------
 

@@ -49,9 +49,13 @@ public sealed class InputState : EngineSystem
 
     // ---- host side ------------------------------------------------------------------------------
 
+    /// <summary>Told of every report below (after it is checked), whoever makes it: devices or a bot.</summary>
+    public IInputTap? Tap { get; set; }
+
     /// <summary>Reports the primary pointer's position and whether it is down.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
+        Tap?.Pointer(position, down);
         _pendingPosition = position;
         if (down == _pendingDown) return;
         _pendingDown = down;
@@ -62,6 +66,7 @@ public sealed class InputState : EngineSystem
     public void SetKey(Key key, bool down)
     {
         int i = Index(key);
+        Tap?.Key(key, down);
         if (_pendingKeyDown[i] == down) return;
         _pendingKeyDown[i] = down;
         if (down) _pendingKeyPressed[i] = true; else _pendingKeyReleased[i] = true;
@@ -72,11 +77,16 @@ public sealed class InputState : EngineSystem
     {
         if (!float.IsFinite(deflection.X) || !float.IsFinite(deflection.Y))
             throw new ArgumentOutOfRangeException(nameof(deflection), deflection, "Stick deflection must be finite.");
+        Tap?.Stick(deflection);
         float len = deflection.Length();
         _pendingStick = len > 1f ? deflection / len : deflection;
     }
 
-    public void AddScroll(float notches) => _pendingScroll += notches;
+    public void AddScroll(float notches)
+    {
+        Tap?.Scroll(notches);
+        _pendingScroll += notches;
+    }
 
     // ---- game side ------------------------------------------------------------------------------
 

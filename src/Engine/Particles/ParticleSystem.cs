@@ -21,7 +21,7 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// <see cref="ParticleCount"/> entries); positions are world space or, with
 /// <see cref="SimulationSpace.Local"/>, in the system's local space.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IReusableComponent
 {
     private const float Gravity = 9.81f;
 
@@ -147,6 +147,17 @@ public sealed class ParticleSystem : Component
     }
 
     internal override void EngineDestroyed() => World.Particles.Untrack(this);
+
+    // A pooled copy keeps its particle buffers; everything else is as a new system's.
+    void IReusableComponent.ResetForReuse()
+    {
+        _count = 0;
+        _playing = _emitting = false;
+        _time = 0f;
+        _rateCarry = 0f;
+        _rng = null;
+        SimSlot = -1;
+    }
 
     /// <summary>Ages, moves and recolours the particles and emits the new ones. False once idle.</summary>
     internal bool Simulate(float dt)

@@ -30,6 +30,13 @@ public sealed class CharacterController : Collider
     private const float MinMove = 1e-4f;
 
     private readonly List<Collider> _near = new();
+    // What the capsule stood on after its last move, and where on it, so a moving or turning support
+    // carries it along on the next move.
+    private Collider? _support;
+    private Collider? _lastHit;
+    private Vector3 _supportLocal, _restedAt;
+    /// <summary>Farthest a support may carry the capsule in one move; more is a teleport of the support.</summary>
+    public float MaxCarry = 2f;
     private Vector3 _seenCenter;
     private float _seenRadius, _seenHeight;
 
@@ -63,6 +70,7 @@ public sealed class CharacterController : Collider
 
         var startPos = Transform.Position;
         float dt = Time.FrameTime;
+        startPos = Carry(startPos);
         if (motion.LengthSquared() > TeleportDistance * TeleportDistance)
         {
             Transform.Position = startPos + motion;
@@ -92,6 +100,7 @@ public sealed class CharacterController : Collider
 
         var remaining = motion;
         bool grounded = false;
+        Collider? support = null;
         for (int iter = 0; iter < MaxSlides; iter++)
         {
             float dist = remaining.Length();
@@ -106,7 +115,7 @@ public sealed class CharacterController : Collider
             float advance = Math.Clamp(hitDist - skin, 0f, dist);
             c += dir * advance;
             flags |= Classify(n);
-            if (n.Y > GroundNormalY) grounded = true;
+            if (n.Y > GroundNormalY) { grounded = true; support = _lastHit; }
 
             var rest = dir * (dist - advance);
             if (n.Y < cosSlope && StepOffset > 0f && (grounded || IsGrounded))
@@ -136,6 +145,7 @@ public sealed class CharacterController : Collider
             {
                 c.Y -= Math.Clamp(down - skin, 0f, reachDown);
                 grounded = true;
+                support = _lastHit;
                 flags |= CollisionFlags.Below;
             }
         }
@@ -146,6 +156,7 @@ public sealed class CharacterController : Collider
         if (Vector3.DistanceSquared(end, startPos) >= MinMove * MinMove) Transform.Position = end;
         Flags = flags;
         IsGrounded = grounded;
+        Rest(grounded ? support : null);
         Velocity = dt > 0f ? (Transform.Position - startPos) / dt : Vector3.Zero;
         _near.Clear();
         return flags;
@@ -174,6 +185,27 @@ public sealed class CharacterController : Collider
         c = p;
         left = dir * (len - adv);
         return true;
+    }
+
+    /// <summary>Moves the capsule with what it stood on, when that moved since the last move and
+    /// nothing else put the capsule elsewhere meanwhile.</summary>
+    private Vector3 Carry(Vector3 at)
+    {
+        var support = _support;
+        _support = null;
+        if (support == null || !support.IsLive || Vector3.DistanceSquared(at, _restedAt) > 1e-8f) return at;
+        var delta = support.Transform.TransformPoint(_supportLocal) - at;
+        if (delta.LengthSquared() < 1e-12f || delta.LengthSquared() > MaxCarry * MaxCarry) return at;
+        at += delta;
+        Transform.Position = at;
+        return at;
+    }
+
+    private void Rest(Collider? support)
+    {
+        _support = support;
+        _restedAt = Transform.Position;
+        if (support != null) _supportLocal = support.Transform.InverseTransformPoint(_restedAt);
     }
 
     private bool Blocks(Collider o) =>
@@ -225,6 +257,7 @@ public sealed class CharacterController : Collider
             if (Vector3.Dot(n, dir) > 0f) continue; // touching but moving away
             hitDist = d;
             normal = n;
+            _lastHit = o;
         }
         return hitDist <= cast;
     }

@@ -31,6 +31,10 @@ public sealed class Template : Asset
     /// <summary>A copy at a world position and rotation, optionally under a parent.</summary>
     public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Root.World.Instantiate(Root, position, rotation, parent);
+
+    /// <summary>A pooled copy at a world pose (see <see cref="World.Spawn"/>): destroying it keeps it for the next call.</summary>
+    public SceneObject Spawn(Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Root.World.Spawn(Root, position, rotation, parent);
 }
 
 internal enum TemplateState { NotBuilt, Building, Built }

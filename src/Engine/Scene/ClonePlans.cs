@@ -17,6 +17,8 @@ internal static class ClonePlans
     private static readonly ConcurrentDictionary<Type, Func<Component>> s_factories = new();
     private static readonly ConcurrentDictionary<Type, FieldCopier> s_designerCopiers = new();
     private static readonly ConcurrentDictionary<Type, FieldCopier> s_recordCopiers = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopier> s_designerResetters = new();
+    private static readonly MethodInfo s_copyInto = typeof(ObjectCloner.Context).GetMethod(nameof(ObjectCloner.Context.CopyInto))!;
     private static readonly ConcurrentDictionary<Type, DataCopy?> s_dataCopiers = new();
     private static readonly MethodInfo s_copy = typeof(ObjectCloner.Context).GetMethod(nameof(ObjectCloner.Context.Copy))!;
     private static readonly MethodInfo s_setField = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), new[] { typeof(object), typeof(object) })!;
@@ -39,10 +41,14 @@ internal static class ClonePlans
 
     public static FieldCopier CopyDesignerFields(Type t) => s_designerCopiers.GetOrAdd(t, static t => Compile(t, ObjectCloner.DesignerFields(t), copyShared: true));
 
+    /// <summary>Like <see cref="CopyDesignerFields"/>, onto a pooled copy: a list or map of plain values
+    /// that the copy already holds is refilled instead of replaced.</summary>
+    public static FieldCopier ResetDesignerFields(Type t) => s_designerResetters.GetOrAdd(t, static t => Compile(t, ObjectCloner.DesignerFields(t), copyShared: true, into: true));
+
     /// <summary>After a memberwise clone only the fields holding references need copying.</summary>
     public static FieldCopier FixUpRecord(Type t, FieldInfo[] fields) => s_recordCopiers.GetOrAdd(t, _ => Compile(t, fields, copyShared: false));
 
-    private static FieldCopier Compile(Type t, FieldInfo[] fields, bool copyShared)
+    private static FieldCopier Compile(Type t, FieldInfo[] fields, bool copyShared, bool into = false)
     {
         // Boxed structs cannot be written through a typed variable; they take the reflective path.
         if (t.IsValueType) return (a, b, c) => { foreach (var fi in fields) if (copyShared || !IsShared(fi.FieldType)) fi.SetValue(b, c.Copy(fi.GetValue(a))); };
@@ -57,7 +63,10 @@ internal static class ClonePlans
             bool shared = IsShared(fi.FieldType);
             if (shared && !copyShared) continue;
             Expression value = Expression.Field(s, fi);
-            if (!shared) value = Expression.Convert(Expression.Call(ctx, s_copy, Expression.Convert(value, typeof(object))), fi.FieldType);
+            if (!shared)
+                value = Expression.Convert(into
+                    ? Expression.Call(ctx, s_copyInto, Expression.Convert(value, typeof(object)), Expression.Convert(Expression.Field(d, fi), typeof(object)))
+                    : Expression.Call(ctx, s_copy, Expression.Convert(value, typeof(object))), fi.FieldType);
             body.Add(fi.IsInitOnly
                 ? Expression.Call(Expression.Constant(fi), s_setField, d, Expression.Convert(value, typeof(object)))
                 : Expression.Assign(Expression.Field(d, fi), value));

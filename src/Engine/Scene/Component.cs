@@ -46,6 +46,14 @@ public abstract class Component
     /// <summary>Enabled, on an object active in the hierarchy, and not being destroyed.</summary>
     public bool IsActiveAndEnabled => _enabled && _object != null && _object.ActiveInHierarchy && !_object.IsDestroying && !IsRemoved;
 
+    /// <summary>Back to the flags of a component that was never live (a pooled copy put back).</summary>
+    internal void ResetLifecycle(bool enabled)
+    {
+        CreatedRan = EnabledRan = Started = StartQueued = IsRemoved = DestroyedRan = false;
+        PhaseSlots[0] = PhaseSlots[1] = PhaseSlots[2] = -1;
+        _enabled = enabled;
+    }
+
     internal void Attach(SceneObject o)
     {
         _object = o;

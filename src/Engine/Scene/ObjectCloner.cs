@@ -113,8 +113,12 @@ public static class ObjectCloner
     internal sealed class Context
     {
         private readonly Dictionary<object, object>? _sceneMap;
-        private readonly Dictionary<object, object> _data = new(ReferenceEqualityComparer.Instance);
+        private Dictionary<object, object>? _dataMap;
+        private Dictionary<object, object> _data => _dataMap ??= new(ReferenceEqualityComparer.Instance);
         public Context(Dictionary<object, object>? sceneMap) { _sceneMap = sceneMap; }
+
+        /// <summary>Forgets the data copied so far (a context used again for another copy).</summary>
+        internal void Reset() => _dataMap?.Clear();
 
         public object? Copy(object? v)
         {
@@ -125,7 +129,7 @@ public static class ObjectCloner
             if (v is SceneObject or Transform or Component)
                 return _sceneMap != null && _sceneMap.TryGetValue(v, out var m) ? m : v;
             if (v is Delegate) return null;
-            if (_data.TryGetValue(v, out var done)) return done;
+            if (_dataMap != null && _dataMap.TryGetValue(v, out var done)) return done;
             var fast = ClonePlans.DataCopier(t);
             if (fast != null) return fast(v, this);
             if (v is Array arr)
@@ -156,5 +160,38 @@ public static class ObjectCloner
         }
 
         internal void Remember(object source, object copy) => _data[source] = copy;
+
+        /// <summary><see cref="Copy"/>, but a list or map of plain values that <paramref name="current"/>
+        /// already is (of the same type, not the source itself) is refilled and returned.</summary>
+        public object? CopyInto(object? source, object? current)
+        {
+            if (source == null || current == null || ReferenceEquals(source, current) || source.GetType() != current.GetType()
+                || !Refillable(source.GetType())) return Copy(source);
+            if (source is IList from && current is IList to)
+            {
+                to.Clear();
+                for (int i = 0; i < from.Count; i++) to.Add(from[i]);
+                return to;
+            }
+            var src = (IDictionary)source;
+            var dst = (IDictionary)current;
+            dst.Clear();
+            if (src.Count == 0) return dst;
+            var e = src.GetEnumerator();
+            while (e.MoveNext()) dst[e.Key] = e.Value;
+            return dst;
+        }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_refillable = new();
+
+        // List<T> and Dictionary<K, V> of values a copy shares as they are.
+        private static bool Refillable(Type t) => s_refillable.GetOrAdd(t, static t =>
+        {
+            if (!t.IsGenericType) return false;
+            var def = t.GetGenericTypeDefinition();
+            if (def != typeof(List<>) && def != typeof(Dictionary<,>)) return false;
+            foreach (var a in t.GetGenericArguments()) if (!ClonePlans.IsShared(a)) return false;
+            return true;
+        });
     }
 }

@@ -38,12 +38,16 @@ public sealed class Routine
 public sealed class DelayedCall
 {
     internal readonly Component? Owner;
-    internal readonly Action Action;
-    internal readonly double StartTime;
-    internal readonly long StartFrame;
-    internal readonly float Delay;
+    internal readonly Action? Action;
+    internal double StartTime;
+    internal long StartFrame;
+    internal float Delay;
+    // A delayed destruction: the object and the id it had when asked (a pooled copy taken again
+    // under a new id is not the object that was meant).
+    internal SceneObject? DestroyTarget;
+    internal int DestroyId;
     public bool IsPending { get; internal set; } = true;
-    internal DelayedCall(Component? owner, Action action, double start, long frame, float delay)
+    internal DelayedCall(Component? owner, Action? action, double start, long frame, float delay)
     { Owner = owner; Action = action; StartTime = start; StartFrame = frame; Delay = delay; }
     public void Cancel() => IsPending = false;
 }
@@ -58,6 +62,7 @@ public sealed class RoutineRunner
     private readonly List<Routine> _added = new();
     private readonly List<DelayedCall> _delays = new();
     private readonly List<DelayedCall> _delaysAdded = new();
+    private readonly Stack<DelayedCall> _freeDestroys = new();
     private bool _running;
 
     internal RoutineRunner(World world) { _world = world; }
@@ -105,6 +110,20 @@ public sealed class RoutineRunner
         return d;
     }
 
+    /// <summary>Destroys <paramref name="o"/> after <paramref name="seconds"/>, with a delayed call's timing;
+    /// nothing is allocated once a few have been used.</summary>
+    internal void DelayDestroy(SceneObject o, float seconds)
+    {
+        var d = _freeDestroys.Count > 0 ? _freeDestroys.Pop() : new DelayedCall(null, null, 0, 0, 0);
+        d.StartTime = _world.Time._time;
+        d.StartFrame = _world.Time.FrameCount;
+        d.Delay = seconds;
+        d.DestroyTarget = o;
+        d.DestroyId = o.InstanceId;
+        d.IsPending = true;
+        (_running ? _delaysAdded : _delays).Add(d);
+    }
+
     internal void CancelDelays(Component owner)
     {
         foreach (var d in _delays) if (d.Owner == owner) d.IsPending = false;
@@ -137,7 +156,12 @@ public sealed class RoutineRunner
                 if (_world.Time.FrameCount > d.StartFrame && _world.Time._time - d.StartTime + TimeSlack >= d.Delay)
                 {
                     d.IsPending = false;
-                    try { d.Action(); }
+                    if (d.DestroyTarget is { } target)
+                    {
+                        if (target.InstanceId == d.DestroyId) _world.Destroy(target);
+                        continue;
+                    }
+                    try { d.Action!(); }
                     catch (Exception ex) { _world.ReportException(d.Owner, "delayed call", ex); }
                 }
             }
@@ -147,6 +171,13 @@ public sealed class RoutineRunner
             _running = false;
             _routines.RemoveAll(r => !r.IsRunning);
             _routines.AddRange(_added); _added.Clear();
+            for (int i = 0; i < _delays.Count; i++)
+            {
+                var d = _delays[i];
+                if (d.IsPending || d.DestroyTarget == null) continue;
+                d.DestroyTarget = null;
+                _freeDestroys.Push(d);
+            }
             _delays.RemoveAll(d => !d.IsPending);
             _delays.AddRange(_delaysAdded); _delaysAdded.Clear();
         }

@@ -12,7 +12,7 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     /// <summary>Unique in the process and stable for the object's life.</summary>
-    public int InstanceId { get; }
+    public int InstanceId { get; private set; }
     public Transform Transform { get; }
 
     /// <summary>Template objects are held outside the scene and never receive callbacks.</summary>
@@ -26,6 +26,8 @@ public sealed class SceneObject
     internal bool ActiveInHierarchyCache { get; set; }
     /// <summary>Registered colliders on this object: when non-zero, pose changes are reported to physics.</summary>
     internal int PhysicsColliders;
+    /// <summary>The pool this copy goes back to when it is destroyed (set on the copy's root only).</summary>
+    internal ObjectPool? Pool;
 
     internal SceneObject(World world, string name, bool prototype)
     {
@@ -34,6 +36,17 @@ public sealed class SceneObject
         IsPrototype = prototype;
         InstanceId = Interlocked.Increment(ref s_nextId);
         Transform = new Transform(this);
+    }
+
+    /// <summary>A pooled copy taken again: alive, not yet active, under a new id (so what still holds
+    /// the old one sees it gone).</summary>
+    internal void Revive()
+    {
+        InstanceId = Interlocked.Increment(ref s_nextId);
+        IsAlive = true;
+        IsDestroying = false;
+        CreatedRan = false;
+        ActiveInHierarchyCache = false;
     }
 
     /// <summary>True when <paramref name="o"/> is not null and its destruction has not been carried out.</summary>

@@ -10,11 +10,24 @@ public sealed partial class World
     /// (pre-order, component order), then Enabled for all of them, then queues Start.</summary>
     internal void ActivateSubtree(SceneObject root)
     {
-        var became = new List<SceneObject>();
-        var lost = new List<SceneObject>();
-        RecomputeActive(root, became, lost);
-        ApplyActivation(became, lost);
+        // Hooks run inside may activate more: each depth of nesting has its own pair of lists.
+        if (_activationDepth == _activationLists.Count) _activationLists.Add((new List<SceneObject>(), new List<SceneObject>()));
+        var (became, lost) = _activationLists[_activationDepth++];
+        try
+        {
+            RecomputeActive(root, became, lost);
+            ApplyActivation(became, lost);
+        }
+        finally
+        {
+            became.Clear();
+            lost.Clear();
+            _activationDepth--;
+        }
     }
+
+    private readonly List<(List<SceneObject> Became, List<SceneObject> Lost)> _activationLists = new();
+    private int _activationDepth;
 
     internal void OnActiveSelfChanged(SceneObject o)
     {
@@ -43,7 +56,11 @@ public sealed partial class World
     {
         foreach (var o in lost)
         {
-            foreach (var c in o._components.ToArray()) if (c.EnabledRan) CallDisabled(c);
+            for (int i = 0, n = o._components.Count; i < n && i < o._components.Count; i++)
+            {
+                var c = o._components[i];
+                if (c.EnabledRan) CallDisabled(c);
+            }
             Routines.StopAllOn(o);
         }
         if (became.Count == 0) return;

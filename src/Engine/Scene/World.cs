@@ -21,6 +21,10 @@ public sealed partial class World
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _scratch = new();
+    private readonly List<SceneObject> _destroyScratch = new(), _destroyBatch = new();
+    private bool _inDestroyQueue;
+    private readonly List<Component> _destroyComponentScratch = new();
+    private readonly Dictionary<SceneObject, ObjectPool> _pools = new(ReferenceEqualityComparer.Instance);
     private double _fixedAccumulator;
     private bool _capNextFrame;
 
@@ -97,20 +101,58 @@ public sealed partial class World
         return copy;
     }
 
+    /// <summary>Like <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/> for a prototype,
+    /// but the copy is pooled: destroying it puts it back for the next call, in a fresh copy's state
+    /// (see <see cref="ObjectPool"/>). For objects made and destroyed often (flying views, pop-ups,
+    /// projectiles, effects).</summary>
+    public SceneObject Spawn(SceneObject prototype, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (!prototype.IsPrototype) return Instantiate(prototype, position, rotation, parent);
+        var copy = PoolOf(prototype).Take(position, rotation, parent);
+        if (parent != null) copy.Transform.SetParentRaw(parent); else _roots.Add(copy);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        ActivateSubtree(copy);
+        return copy;
+    }
+
+    /// <summary>The pool of copies of <paramref name="prototype"/> (made on first use).</summary>
+    public ObjectPool PoolOf(SceneObject prototype)
+    {
+        if (!_pools.TryGetValue(prototype, out var pool))
+        {
+            pool = new ObjectPool(this, prototype);
+            _pools[prototype] = pool;
+            if (pool.WhyNotReusable != null)
+                Log.Info($"Copies of '{prototype.Name}' are not reused: {pool.WhyNotReusable}.");
+        }
+        return pool;
+    }
+
     // ---- destruction --------------------------------------------------------------------------
 
     /// <summary>Destroys an object and its subtree at the end of the frame (after <paramref name="delay"/> s).</summary>
     public void Destroy(SceneObject? o, float delay = 0f)
     {
         if (o == null || !o.IsAlive || o.IsDestroying) return;
-        if (delay > 0f) { Routines.Delay(null, delay, () => Destroy(o)); return; }
+        if (delay > 0f) { Routines.DelayDestroy(o, delay); return; }
         if (o.IsPrototype) { DestroyPrototype(o); return; }
-        foreach (var d in o.SelfAndDescendants())
-        {
-            d.IsDestroying = true;
-            foreach (var c in d._components) RemoveFromPhases(c);
-        }
+        MarkDestroying(o);
         _destroyObjects.Add(o);
+    }
+
+    private void MarkDestroying(SceneObject d)
+    {
+        d.IsDestroying = true;
+        foreach (var c in d._components) RemoveFromPhases(c);
+        foreach (var ch in d.Transform._children) MarkDestroying(ch.Object);
+    }
+
+    // Pre-order into a reused list (destroy hooks may destroy more; the outer loop picks those up).
+    private static void CollectSubtree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var ch in o.Transform._children) CollectSubtree(ch.Object, into);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -137,12 +179,23 @@ public sealed partial class World
 
     private void ProcessDestroyQueue()
     {
-        // A component's OnDestroyed may destroy more; loop until settled.
+        // A component's OnDestroyed may destroy more; loop until settled. A DestroyImmediate inside a
+        // hook comes back in here: that inner round works on lists of its own.
+        bool nested = _inDestroyQueue;
+        _inDestroyQueue = true;
+        try { RunDestroyRounds(nested); }
+        finally { _inDestroyQueue = nested; }
+    }
+
+    private void RunDestroyRounds(bool nested)
+    {
         while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
         {
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
+                var comps = nested ? new List<Component>() : _destroyComponentScratch;
+                comps.Clear();
+                comps.AddRange(_destroyComponents);
                 _destroyComponents.Clear();
                 foreach (var c in comps)
                 {
@@ -156,17 +209,28 @@ public sealed partial class World
             }
             if (_destroyObjects.Count > 0)
             {
-                var objs = _destroyObjects.ToArray();
+                // A hook below may destroy more objects: they queue up for the next round.
+                var objs = nested ? new List<SceneObject>() : _destroyBatch;
+                objs.Clear();
+                objs.AddRange(_destroyObjects);
                 _destroyObjects.Clear();
+                var all = nested ? new List<SceneObject>() : _destroyScratch;
                 foreach (var o in objs)
                 {
                     if (!o.IsAlive) continue;
-                    var all = o.SelfAndDescendants().ToList();
+                    all.Clear();
+                    CollectSubtree(o, all);
+                    // Indexing copes with hooks that add components; they take no part in this round.
                     foreach (var d in all)
-                        foreach (var c in d._components.ToArray()) if (c.EnabledRan) CallDisabled(c);
-                    foreach (var d in all)
-                        foreach (var c in d._components.ToArray())
+                        for (int i = 0, n = d._components.Count; i < n && i < d._components.Count; i++)
                         {
+                            var c = d._components[i];
+                            if (c.EnabledRan) CallDisabled(c);
+                        }
+                    foreach (var d in all)
+                        for (int i = 0, n = d._components.Count; i < n && i < d._components.Count; i++)
+                        {
+                            var c = d._components[i];
                             c.IsRemoved = true;
                             if (c.CreatedRan && !c.DestroyedRan) CallDestroyed(c);
                         }
@@ -179,6 +243,7 @@ public sealed partial class World
                         d.ActiveInHierarchyCache = false;
                         d.IsAlive = false;
                     }
+                    o.Pool?.Return(o);
                 }
             }
         }

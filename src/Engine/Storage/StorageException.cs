@@ -1,6 +1,6 @@
 namespace Thessarine.Engine.Storage;
 
-public enum StorageFailure { NotFound, Unreadable, WriteFailed }
+public enum StorageFailure { NotFound, Unreadable, WriteFailed, NotAFile }
 
 /// <summary>A file in the data folder could not be read or written. Callers catch this one type and
 /// decide (e.g. start fresh when a save is missing, keep the unreadable file aside).</summary>

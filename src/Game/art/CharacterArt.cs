@@ -9,6 +9,10 @@ public sealed record CharacterLook(Color Skin, Color Shirt, Color Trousers, Colo
 {
     public static readonly CharacterLook Hero = new(Palette.Skin, Palette.Shirt, Palette.Trousers, Palette.Boots, Palette.Hair);
     public static readonly CharacterLook Enemy = new(Palette.EnemySkin, Palette.EnemyShirt, Palette.EnemyTrousers, Palette.Dark, Palette.Dark, Horns: true);
+    // Told apart at a glance: the shooter in pale blue-grey with a teal shirt and no horns, the boss
+    // in plum and black with horns (and twice the size in its template).
+    public static readonly CharacterLook Shooter = new(Palette.ShooterSkin, Palette.ShooterShirt, Palette.ShooterTrousers, Palette.Dark, Palette.Hair);
+    public static readonly CharacterLook Boss = new(Palette.BossSkin, Palette.BossShirt, Palette.Dark, Palette.Dark, Palette.Dark, Horns: true);
 }
 
 /// <summary>
@@ -127,6 +131,27 @@ public static class CharacterArt
         b.Cylinder(0.03f, 0.42f, 6, Palette.Metal, Turn(90, 0, 0, new Vector3(0, 0.07f, 0.16f)));
         b.Box(new Vector3(0.03f, 0.05f, 0.04f), Palette.Dark, At(0, 0.12f, 0.05f));
         b.Box(new Vector3(0.07f, 0.02f, 0.03f), Palette.Gold, At(0, 0.07f, 0.57f));
+        return b.Build(name);
+    }
+
+    /// <summary>A long hollow cane with a mouthpiece, the shooters' weapon.</summary>
+    public static MeshData Blowpipe(string name)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(0.025f, 0.9f, 6, Palette.BarkLight, Turn(90, 0, 0, new Vector3(0, 0.02f, -0.1f)));
+        b.Box(new Vector3(0.06f, 0.06f, 0.06f), Palette.Bark, At(0, 0.02f, -0.1f));
+        b.Box(new Vector3(0.06f, 0.06f, 0.04f), Palette.Gold, At(0, 0.02f, 0.78f));
+        return b.Build(name);
+    }
+
+    /// <summary>A heavy studded club, the boss's weapon.</summary>
+    public static MeshData Club(string name)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(0.04f, 0.45f, 6, Palette.Bark, Turn(90, 0, 0, new Vector3(0, 0, -0.05f)));
+        b.Cylinder(0.11f, 0.4f, 7, Palette.BarkLight, Turn(90, 0, 0, new Vector3(0, 0, 0.38f)));
+        b.Box(new Vector3(0.26f, 0.05f, 0.05f), Palette.Metal, At(0, 0, 0.5f));
+        b.Box(new Vector3(0.05f, 0.26f, 0.05f), Palette.Metal, At(0, 0, 0.62f));
         return b.Build(name);
     }
 }

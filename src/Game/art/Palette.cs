@@ -70,6 +70,11 @@ public static class Palette
     public static readonly Color EnemySkin = Hex("#9CC07A");
     public static readonly Color EnemyShirt = Hex("#8C3B3B");
     public static readonly Color EnemyTrousers = Hex("#4A3B30");
+    public static readonly Color ShooterSkin = Hex("#A9BCC8");
+    public static readonly Color ShooterShirt = Hex("#2F8F8A");
+    public static readonly Color ShooterTrousers = Hex("#D8C27A");
+    public static readonly Color BossSkin = Hex("#7A4A78");
+    public static readonly Color BossShirt = Hex("#262020");
 
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.35f);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Thessarine.Data;
 using Thessarine.Economy;
 using Thessarine.Engine;
+using Thessarine.Engine.Input;
 using Thessarine.Flow;
 using Thessarine.Framework;
 using Thessarine.Player;
@@ -24,7 +25,7 @@ public sealed class AutopilotOptions
 /// the stick and touches on the screen's buttons. The host calls <see cref="Tick"/> once before
 /// every frame.
 /// </summary>
-public sealed class AutopilotDriver
+public sealed partial class AutopilotDriver
 {
     private const float ReplanInterval = 0.5f, TapGap = 0.5f, PressGap = 0.4f, MineStall = 8f, BlacklistTime = 30f;
     private const int MaxStucks = 6;
@@ -35,6 +36,9 @@ public sealed class AutopilotDriver
     private readonly LevelView _view;
     private readonly ScreenButtons _buttons;
     private readonly Walker _walker;
+    private readonly MechanismGuide _mechanisms;
+    private bool _viaMechanism;
+    private readonly QuestBoard _quests;
     private readonly Dictionary<int, float> _blacklist = new();
 
     private AutopilotPlan? _plan;
@@ -60,7 +64,11 @@ public sealed class AutopilotDriver
         _buttons = new ScreenButtons(world);
         _walker = new Walker(world, _options.Seed);
         _walker.Fell += at => Log($"fell through the ground at ({at.X:0.#}, {at.Z:0.#}): keeping off it");
+        _quests = new QuestBoard(world);
+        _quests.Said += line => Log(line);
         _walker.NoPath += (goal, looked) => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found in {looked} squares: steering by sight");
+        _mechanisms = new MechanismGuide(world);
+        _mechanisms.Said += line => Log(line);
         _lastProgress = world.Time.Now;
     }
 
@@ -73,6 +81,8 @@ public sealed class AutopilotDriver
     public int Starts { get; private set; }
     public string CurrentPlan => _planText;
     public LevelView View => _view;
+    /// <summary>Quests completed on each level played, in the order they were played.</summary>
+    public IReadOnlyList<(string Level, int Count)> QuestsCompleted => _quests.Completed;
 
     public void Tick()
     {
@@ -103,11 +113,12 @@ public sealed class AutopilotDriver
             if (!Seen(TOLVEK.Entity.UIButtonStartNextLevel, now)) return true;
             if (!_options.TapNextLevel)
             {
-                if (FinishScreens == 0) { FinishScreens = 1; Log("the finish screen is up: stopping there"); }
+                if (FinishScreens == 0) { FinishScreens = 1; LogQuests(); Log("the finish screen is up: stopping there"); }
                 _world.Input.SetStick(Vector2.Zero);
                 return true;
             }
             FinishScreens++;
+            LogQuests();
             return Tap(next, now, "next level");
         }
         if (_buttons.Find(TOLVEK.Entity.UIButtonTapToPlay) is { } play)
@@ -125,7 +136,8 @@ public sealed class AutopilotDriver
     /// been up for <see cref="ScreenDwell"/> seconds.</summary>
     private bool Seen(TOLVEK.Entity button, float now)
     {
-        if (_screen != button || now - _screenLastSeen > 0.5f) { _screen = button; _screenSince = now; }
+        // A gap of two frames still counts as the same look, however slow the frame rate.
+        if (_screen != button || now - _screenLastSeen > MathF.Max(0.5f, 2.5f * _world.Time.FrameTime)) { _screen = button; _screenSince = now; }
         _screenLastSeen = now;
         if (now - _screenSince >= ScreenDwell) { _screen = null; return true; }
         _world.Input.SetStick(Vector2.Zero);
@@ -153,7 +165,21 @@ public sealed class AutopilotDriver
         if (plan.Spot is not { } spot) { input.SetStick(Vector2.Zero); return; }
 
         // Trees, rocks and pick-ups are walked right up to; a changer's or a cell's own shapes are obstacles.
-        bool touch = plan.Act is AutopilotAct.Mine or AutopilotAct.Pickup;
+        bool touch = plan.Act is AutopilotAct.Mine or AutopilotAct.Pickup or AutopilotAct.Convert;
+        // Where the spot cannot be walked to, a lever, plate, lift or rope on the way is used first.
+        float viaReach = 0f;
+        bool hold = false;
+        var via = _view.Level is { } level
+            ? _mechanisms.Steer(player, level, spot.Position, spot.Reach, touch ? spot.Owner.Object : null, out viaReach, out hold)
+            : null;
+        if (via.HasValue != _viaMechanism) { _viaMechanism = via.HasValue; _walker.NewGoal(); }
+        if (via is { } mechanism)
+        {
+            _arrivedAt = float.NaN;
+            var step = hold ? Vector3.Zero : _walker.Heading(player, mechanism, viaReach, null, 1.2f);
+            Steer(step, input);
+            return;
+        }
         var heading = _walker.Heading(player, spot.Position, spot.Reach, touch ? spot.Owner.Object : null, touch ? 2.5f : 1.2f);
         if (_walker.Stucks > MaxStucks)
         {
@@ -165,11 +191,7 @@ public sealed class AutopilotDriver
         {
             _arrivedAt = float.NaN;
             _faced = false;
-            // A stick the game let go of (a screen change, a respawn) must come back to rest before it
-            // takes hold again, as a thumb would lift.
-            if (_joystick is { IsAlive: true, IsActive: false } && ++_pushedUnheld > 3) { _pushedUnheld = 0; input.SetStick(Vector2.Zero); return; }
-            if (_joystick is { IsActive: true }) _pushedUnheld = 0;
-            input.SetStick(_walker.StickFor(heading));
+            Steer(heading, input);
             return;
         }
         if (float.IsNaN(_arrivedAt)) { _arrivedAt = now; _arrivedCount = LevelView.Count(plan.Type); }
@@ -210,10 +232,24 @@ public sealed class AutopilotDriver
                     Blacklist(spot, now);
                 }
                 return;
+            case AutopilotAct.Quest:
+                input.SetStick(Vector2.Zero);
+                PressQuest(plan, spot, now);
+                return;
             default:
                 input.SetStick(Vector2.Zero);
                 return;
         }
+    }
+
+    private void Steer(Vector3 heading, InputState input)
+    {
+        if (heading == Vector3.Zero) { input.SetStick(Vector2.Zero); return; }
+        // A stick the game let go of (a screen change, a respawn) must come back to rest before it
+        // takes hold again, as a thumb would lift.
+        if (_joystick is { IsAlive: true, IsActive: false } && ++_pushedUnheld > 3) { _pushedUnheld = 0; input.SetStick(Vector2.Zero); return; }
+        if (_joystick is { IsActive: true }) _pushedUnheld = 0;
+        input.SetStick(_walker.StickFor(heading));
     }
 
     private bool StillValid(AutopilotPlan plan)
@@ -224,6 +260,7 @@ public sealed class AutopilotDriver
             AutopilotAct.Mine => _view.Mines(plan.Type).Any(s => s.Id == spot.Id),
             AutopilotAct.Pickup => _view.Pickups(plan.Type).Any(s => s.Id == spot.Id),
             AutopilotAct.Invest => _view.OpenAsks().Any(a => a.Spot.Id == spot.Id),
+            AutopilotAct.Quest => plan.Presses <= 0 || _quests.Offers(plan.Type).Any(o => o.Spot.Id == spot.Id),
             _ => true,
         };
     }
@@ -232,7 +269,7 @@ public sealed class AutopilotDriver
     {
         _nextReplan = now + ReplanInterval;
         // A trade in progress keeps its count of presses.
-        if (_plan is { Act: AutopilotAct.Trade, Presses: > 0 } && StillValid(_plan) && !IsBlacklisted(_plan.Spot!, now)) return;
+        if (_plan is { Act: AutopilotAct.Trade or AutopilotAct.Quest, Presses: > 0 } && StillValid(_plan) && !IsBlacklisted(_plan.Spot!, now)) return;
         var next = Choose(now);
         if (_plan == null || next.Describe() != _plan.Describe() && !Same(next, _plan))
         {
@@ -247,6 +284,7 @@ public sealed class AutopilotDriver
 
     private AutopilotPlan Choose(float now)
     {
+        if (_view.Level != null) _quests.Refresh(_view.Level);
         var here = _view.PlayerPosition;
         var cells = _view.OpenAsks().Where(c => !IsBlacklisted(c.Spot, now))
             .OrderBy(c => c.Spot.Id == _cellTarget ? 0 : 1)
@@ -279,7 +317,7 @@ public sealed class AutopilotDriver
         bool covered = true;
         foreach (var ask in asks)
         {
-            int deficit = ask.Count - LevelView.Count(ask.Type) - _view.Incoming(ask.Type);
+            int deficit = ask.Count - LevelView.Count(ask.Type) - Incoming(ask.Type);
             if (deficit <= 0) continue;
             covered = false;
             if (HowToGet(ask.Type, deficit, why, now, 0) is { } step) return step;
@@ -297,7 +335,12 @@ public sealed class AutopilotDriver
             .OrderBy(s => Vector3.Distance(here, s.Position)).FirstOrDefault();
         if (near != null)
             return new AutopilotPlan(near.Kind == SpotKind.Pickup ? AutopilotAct.Pickup : AutopilotAct.Mine, near, why, type);
+        if (QuestFor(type, why, now, depth) is { } quest) return quest;
 
+        // A drop-off converter nearer than any changer is tried first.
+        float changerNear = _view.Changers(type).Select(c => Vector3.Distance(here, c.Spot.Position)).DefaultIfEmpty(float.MaxValue).Min();
+        if (_view.Converters(type).Any(c => Vector3.Distance(here, c.Spot.Position) < changerNear)
+            && ConverterFor(type, amount, why, now, depth) is { } first) return first;
         foreach (var (spot, cost, reward, _) in _view.Changers(type).OrderBy(c => Vector3.Distance(here, c.Spot.Position)))
         {
             if (IsBlacklisted(spot, now)) continue;
@@ -309,8 +352,9 @@ public sealed class AutopilotDriver
             if (more != null) return more;
             if (afford > 0) return new AutopilotPlan(AutopilotAct.Trade, spot, why, type, afford);
         }
-        if (_view.Incoming(type) > 0)
-            return new AutopilotPlan(AutopilotAct.Wait, null, $"a workshop is making {type} for {why}", type);
+        if (ConverterFor(type, amount, why, now, depth) is { } feed) return feed;
+        if (Incoming(type) > 0)
+            return new AutopilotPlan(AutopilotAct.Wait, null, $"a workshop or a quest is bringing {type} for {why}", type);
         return null;
     }
 
@@ -349,6 +393,7 @@ public sealed class AutopilotDriver
             h = h * 31 + (_view.Level?.InstanceId ?? 0);
         }
         h = h * 31 + FinishScreens * 7 + Starts;
+        h = h * 31 + _mechanisms.Completed;
         h = h * 31 + (GameManager.GamePause ? 1 : 0);
         return h;
     }

@@ -2,7 +2,7 @@ using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Autopilot;
 
-public enum AutopilotAct { Mine, Pickup, Trade, Invest, FollowRadar, Wait }
+public enum AutopilotAct { Mine, Pickup, Trade, Invest, FollowRadar, Wait, Quest, Convert }
 
 /// <summary>One step of the bot's plan: what to do where, and why.</summary>
 public sealed class AutopilotPlan
@@ -26,6 +26,8 @@ public sealed class AutopilotPlan
         AutopilotAct.Pickup => $"pick up {Type} at {Spot} for {Why}",
         AutopilotAct.Trade => $"trade for {Type} at {Spot} ({Presses} exchanges) for {Why}",
         AutopilotAct.Invest => $"pay into {Spot} for {Why}",
+        AutopilotAct.Convert => $"feed {Spot} for {Type} for {Why}",
+        AutopilotAct.Quest => $"do the quest of {Spot} for {Type} for {Why}",
         AutopilotAct.FollowRadar => $"follow the radar to {Spot?.Position} for {Why}",
         _ => $"wait: {Why}",
     };

@@ -43,6 +43,9 @@ public sealed class LevelView
     private readonly World _world;
     private readonly List<ResourceArea> _mines = new();
     private readonly List<ResourceDisposable> _pickups = new();
+    private readonly List<ResourceItem> _items = new();
+    private readonly List<CollectableResourcesTrigger> _piles = new();
+    private readonly List<ChangeResourceArea> _converters = new();
     private readonly List<ResourceChanger> _changers = new();
     private readonly List<UnlockArea> _cells = new();
     private readonly List<TargetRadar> _radars = new();
@@ -71,6 +74,11 @@ public sealed class LevelView
             _mines.Clear(); _pickups.Clear(); _changers.Clear(); _cells.Clear();
             Level.FindAllInChildren(_mines, true);
             Level.FindAllInChildren(_pickups, true);
+            _items.Clear(); _piles.Clear();
+            Level.FindAllInChildren(_items, true);
+            Level.FindAllInChildren(_piles, true);
+            _converters.Clear();
+            Level.FindAllInChildren(_converters, true);
             Level.FindAllInChildren(_changers, true);
             Level.FindAllInChildren(_cells, true);
             _radars.Clear();
@@ -79,7 +87,8 @@ public sealed class LevelView
         return true;
     }
 
-    public static int Count(ResourceType type) => GetResourceCountByType(type, false);
+    // Before the progress is loaded there is no ledger to read (and reading it would start one from nothing).
+    public static int Count(ResourceType type) => DataManager.HasPlayerData ? GetResourceCountByType(type, false) : 0;
 
     /// <summary>Cells whose unlock area is in play and still asks for something.</summary>
     public IEnumerable<(Spot Spot, List<PlayerResourceType> Asks)> OpenAsks()
@@ -115,6 +124,17 @@ public sealed class LevelView
             if (!p.IsAlive || !p.Object.ActiveInHierarchy || p.IsTaken || p.Resource.Type != type || p.Resource.Count <= 0) continue;
             yield return new Spot(SpotKind.Pickup, p, p.Transform.Position, type, 0.4f);
         }
+        // Crates, chests and spilled coins lying about.
+        foreach (var i in _items)
+        {
+            if (!i.IsAlive || !i.IsActiveAndEnabled || i.IsTaken || i.ResourceType != type || i.ResourceCount <= 0) continue;
+            yield return new Spot(SpotKind.Pickup, i, i.Transform.Position, type, 0.4f);
+        }
+        foreach (var p in _piles)
+        {
+            if (!p.IsAlive || !p.IsActiveAndEnabled || p.IsTaken || p.Resource.Type != type || p.Resource.Count <= 0) continue;
+            yield return new Spot(SpotKind.Pickup, p, p.Transform.Position, type, 0.4f);
+        }
     }
 
     /// <summary>Built changers whose reward is <paramref name="type"/>, with their recipe.</summary>
@@ -130,10 +150,24 @@ public sealed class LevelView
         }
     }
 
+    /// <summary>Open drop-off converters whose product is <paramref name="type"/>, with what one lot costs and makes.</summary>
+    public IEnumerable<(Spot Spot, PlayerResourceType Cost, PlayerResourceType Reward)> Converters(ResourceType type)
+    {
+        foreach (var c in _converters)
+        {
+            if (!c.IsAlive || !c.IsActiveAndEnabled || !c.IsActive || c.Recipe is not { } r) continue;
+            if (r.TargetType != type || r.TargetCost <= 0 || r.ValueCost <= 0) continue;
+            yield return (new Spot(SpotKind.Changer, c, TriggerCentre(c.Object), type, 0.3f),
+                new PlayerResourceType(r.ValueType, r.ValueCost), new PlayerResourceType(r.TargetType, r.TargetCost));
+        }
+    }
+
     /// <summary>Units of <paramref name="type"/> that workshops are still making for the player.</summary>
     public int Incoming(ResourceType type)
     {
         int n = 0;
+        foreach (var c in _converters)
+            if (c.IsAlive && c.Recipe is { } r && r.TargetType == type) n += c.RemainingCount * r.TargetCost;
         foreach (var c in _changers)
         {
             if (!c.IsAlive || c.ChangeTime < 0f || c.Object.Find<IResourceChangeInfo>() is not { } recipe) continue;

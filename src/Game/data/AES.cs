@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -15,6 +17,12 @@ public static class AES
 
     private static SaveSettings s_settings = new();
     private static (string Password, string Salt, byte[] Key)? s_lastKey;
+    // Saves during play reuse one cipher and two buffers, so a save allocates nothing once they have grown.
+    private static Aes? s_cipher;
+    private static byte[]? s_cipherKey;
+    private static byte[] s_iv = Array.Empty<byte>();
+    private static string? s_ivText;
+    private static byte[] s_plain = Array.Empty<byte>(), s_encrypted = Array.Empty<byte>();
 
     /// <summary>Salt and IV in use; replaced through <see cref="Configure"/>.</summary>
     public static string SaltKey => s_settings.SaltKey;
@@ -45,6 +53,22 @@ public static class AES
         return Convert.ToBase64String(aes.EncryptCbc(plain, IV(), PaddingMode.None));
     }
 
+    /// <summary>Enciphers <paramref name="value"/> into <paramref name="base64"/> as Base64 text in UTF-8
+    /// (the same text as <see cref="Encrypt(byte[], string)"/>), through buffers kept between calls.</summary>
+    public static void EncryptToUtf8(ReadOnlySpan<byte> value, string password, ArrayBufferWriter<byte> base64)
+    {
+        int padded = (value.Length + BlockBytes - 1) / BlockBytes * BlockBytes;
+        if (s_plain.Length < padded) s_plain = new byte[Math.Max(padded, s_plain.Length * 2)];
+        if (s_encrypted.Length < padded) s_encrypted = new byte[s_plain.Length];
+        value.CopyTo(s_plain);
+        s_plain.AsSpan(value.Length, padded - value.Length).Clear();
+        var cipher = Cipher(password);
+        int written = cipher.EncryptCbc(s_plain.AsSpan(0, padded), IVBytes(), s_encrypted, PaddingMode.None);
+        var text = base64.GetSpan(Base64.GetMaxEncodedToUtf8Length(written));
+        Base64.EncodeToUtf8(s_encrypted.AsSpan(0, written), text, out _, out int length);
+        base64.Advance(length);
+    }
+
     /// <summary>Deciphers Base64 text; throws <see cref="SaveFormatException"/> when it is not Base64
     /// or not a whole number of cipher blocks.</summary>
     public static string Decrypt(string value, string password)
@@ -57,6 +81,27 @@ public static class AES
         using var aes = Create(password);
         var plain = aes.DecryptCbc(cipher, IV(), PaddingMode.None);
         return Encoding.UTF8.GetString(plain).TrimEnd('\0');
+    }
+
+    private static Aes Cipher(string password)
+    {
+        var key = Key(password);
+        if (s_cipher == null || !ReferenceEquals(s_cipherKey, key))
+        {
+            s_cipher?.Dispose();
+            s_cipher = Aes.Create();
+            s_cipher.KeySize = KeyLength;
+            s_cipher.Key = key;
+            s_cipherKey = key;
+        }
+        return s_cipher;
+    }
+
+    private static ReadOnlySpan<byte> IVBytes()
+    {
+        var text = VIKey;
+        if (!ReferenceEquals(text, s_ivText)) { s_iv = Encoding.UTF8.GetBytes(text); s_ivText = text; }
+        return s_iv;
     }
 
     private static Aes Create(string password)

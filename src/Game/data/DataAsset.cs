@@ -7,6 +7,11 @@ namespace Thessarine.Data;
 /// the loaded asset, and lookups built from lists.</summary>
 public abstract class DataAsset : Asset
 {
+    /// <summary>The content file the asset was read from, when it was (for messages that name it).</summary>
+    [Runtime] public string? SourceFile;
+
+    private string Where => SourceFile ?? $"{GetType().Name} '{Name}'";
+
     /// <summary>A copy whose lists and records are new objects; linked assets stay shared.</summary>
     public T CopyForRun<T>() where T : DataAsset
     {
@@ -25,13 +30,13 @@ public abstract class DataAsset : Asset
     /// <summary>Builds a lookup; a key that occurs twice fails naming the asset, list and key.</summary>
     protected Dictionary<TKey, T> BuildMap<T, TKey>(List<T>? list, Func<T, TKey> key, string listName) where TKey : notnull
     {
-        if (list == null) throw new DataAssetException($"{GetType().Name} '{Name}': {listName} is missing.");
+        if (list == null) throw new DataAssetException($"{Where}: {listName} is missing.");
         var map = new Dictionary<TKey, T>(list.Count);
         for (int i = 0; i < list.Count; i++)
         {
-            var entry = list[i] ?? throw new DataAssetException($"{GetType().Name} '{Name}': {listName}[{i}] is null.");
+            var entry = list[i] ?? throw new DataAssetException($"{Where}: {listName}[{i}] is null.");
             if (!map.TryAdd(key(entry), entry))
-                throw new DataAssetException($"{GetType().Name} '{Name}': {listName}[{i}] repeats the key {key(entry)}; each key may occur once.");
+                throw new DataAssetException($"{Where}: {listName}[{i}] repeats the key {key(entry)}; each key may occur once.");
         }
         return map;
     }

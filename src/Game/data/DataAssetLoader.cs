@@ -35,7 +35,12 @@ public static class DataAssetLoader
 
     /// <summary>Makes "Data" findable through <paramref name="registry"/> (<c>Find&lt;BaseDataAsset&gt;("Data")</c>).</summary>
     public static void Register(ResourceRegistry registry) =>
-        registry.RegisterLoader(AssetName + ".json", src => Load(Path.GetDirectoryName(src.FilePath)!));
+        registry.RegisterLoader(AssetName + ".json", src =>
+        {
+            // The registry reports content faults it knows the kind of; it knows no game type.
+            try { return Load(Path.GetDirectoryName(src.FilePath)!); }
+            catch (DataAssetException e) { throw new ContentException(new[] { new ContentError(src.RelativePath, "$", e.Message) }); }
+        });
 
     /// <summary>Loads and links the asset (not yet prepared). Throws <see cref="DataAssetException"/>
     /// naming the file and what is wrong.</summary>
@@ -55,6 +60,7 @@ public static class DataAssetLoader
             var subPath = Path.Combine(contentRoot, "data", name + ".json");
             var sub = (DataAsset)Deserialize(ReadNode(subPath), type, subPath);
             sub.Name = name;
+            sub.SourceFile = subPath;
             linked[i] = sub;
         }
         var main = (BaseDataAsset)Deserialize(node, typeof(BaseDataAsset), mainPath);
@@ -78,8 +84,27 @@ public static class DataAssetLoader
         }
         if (asset.LevelInfoList.Count == 0) problems.Add("Data: LevelInfoList is empty; the game needs at least one level.");
         if (asset.PraisePhraseList.Count == 0) problems.Add("Data: PraisePhraseList is empty; the end screen picks one.");
+        CheckDefaultEquipment(asset.Stored<PlayerBaseData>(), problems);
         if (asset.EmissionResourceList.Count == 0) problems.Add("Data: EmissionResourceList is empty; flying payments need a pacing step.");
         return problems;
+    }
+
+    // A new player's equipment must be equipment the tables answer for, or the first level breaks.
+    private static void CheckDefaultEquipment(PlayerBaseData? player, List<string> problems)
+    {
+        if (player == null) return;
+        foreach (var e in player.DefaultPlayerEquipment)
+        {
+            if (e == null) { problems.Add("PlayerBaseData: DefaultPlayerEquipment holds an empty entry."); continue; }
+            bool sound = e.Type switch
+            {
+                Player.EquipmentType.Weapon => player.PlayerWeaponDamageList.Exists(w => w?.Level == e.Level),
+                Player.EquipmentType.Helmet => e.Level >= 0 && e.Level < player.PlayerHelmetHealthList.Count,
+                Player.EquipmentType.Armor => e.Level >= 0 && e.Level < player.PlayerArmorHealthList.Count,
+                _ => e.Level >= 0,
+            };
+            if (!sound) problems.Add($"PlayerBaseData: DefaultPlayerEquipment gives {e.Type} level {e.Level}, which its {e.Type} list has no entry for.");
+        }
     }
 
     private static JsonNode? ReadNode(string path)

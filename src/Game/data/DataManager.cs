@@ -1,3 +1,4 @@
+using System.Buffers;
 using Thessarine.Framework;
 using Thessarine.Economy;
 using Thessarine.Engine.Resources;
@@ -17,6 +18,9 @@ public static partial class DataManager
     public const string UnreadableSuffix = ".unreadable";
 
     private static FileStore? s_storage;
+    // A save during play writes through buffers kept from the last one (its list of balances included).
+    private static readonly ArrayBufferWriter<byte> s_json = new(16 * 1024), s_base64 = new(24 * 1024);
+    private static readonly List<PlayerResourceType> s_savedResources = new();
     private static Func<BaseDataAsset>? s_loadBaseData;
     private static PlayerPrefsDataObject? _playerData;
     private static GameSettingsDataObject? _gameSettings;
@@ -82,6 +86,9 @@ public static partial class DataManager
     /// <summary>Forgets every record (between tests and between worlds in one process).</summary>
     internal static void Forget()
     {
+        s_progressUnsaved = false;
+        s_settingsUnsaved = false;
+        s_folderUnwritable = false;
         _playerData = null;
         _gameSettings = null;
         BaseDataSO = null;
@@ -93,19 +100,25 @@ public static partial class DataManager
         var data = s_loadBaseData!();
         data.PrepareData();
         BaseDataSO = data;
-        LoadPlayerPrefs();
-        LoadGameSettings();
+        CheckFolder();
+        // A record that could not be written is newer than the file: reading the file would lose it.
+        if (_playerData != null && s_progressUnsaved) LogSystem.Log("Keeping the progress in memory: the progress file could not be written.", LogSystem.LogImportance.important);
+        else LoadPlayerPrefs();
+        if (_gameSettings == null || !s_settingsUnsaved) LoadGameSettings();
     }
 
     public static void SavePlayerPrefs()
     {
         var data = PlayerData;
         if (data == null) return;
-        data.Resources = ResourceManager.GetResourceForSave();
-        string text;
+        ResourceManager.FillResourceForSave(s_savedResources);
+        data.Resources = s_savedResources;
+        s_json.ResetWrittenCount();
+        s_base64.ResetWrittenCount();
         try
         {
-            text = AES.Encrypt(SaveJson.Serialize(data), AES.PassPhrase);
+            SaveJson.SerializeToUtf8(data, s_json);
+            AES.EncryptToUtf8(s_json.WrittenSpan, AES.PassPhrase, s_base64);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
         {
@@ -113,77 +126,38 @@ public static partial class DataManager
             LogSystem.Log($"The progress record could not be written as JSON: {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return;
         }
-        Write(_playerPrefsPath, text);
+        s_progressUnsaved = !WriteBytes(_playerPrefsPath, s_base64.WrittenSpan);
     }
 
     public static void SaveGameSettings()
     {
         var settings = GameSettings;
         if (settings == null) return;
-        Write(_gameSettingsPath, SaveJson.Serialize(settings));
-    }
-
-    private static void LoadPlayerPrefs()
-    {
-        try
-        {
-            var text = Storage.ReadAllText(_playerPrefsPath);
-            PlayerData = PlayerPrefsDataObject.Parse(AES.Decrypt(text, AES.PassPhrase));
-        }
-        catch (Exception e)
-        {
-            LogSystem.Log($"{e.Message} [{_playerPrefsPath}: starting from a new record]", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
-            KeepUnreadable(_playerPrefsPath);
-            PlayerData = new PlayerPrefsDataObject();
-            SavePlayerPrefs();
-        }
-    }
-
-    private static void LoadGameSettings()
-    {
-        try
-        {
-            GameSettings = GameSettingsDataObject.Parse(Storage.ReadAllText(_gameSettingsPath));
-        }
-        catch (Exception e)
-        {
-            LogSystem.Log($"{e.Message} [{_gameSettingsPath}: starting from default settings]", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
-            KeepUnreadable(_gameSettingsPath);
-            GameSettings = new GameSettingsDataObject();
-            SaveGameSettings();
-        }
+        s_settingsUnsaved = !Write(_gameSettingsPath, SaveJson.Serialize(settings));
     }
 
     private static FileStore Storage => s_storage ?? throw new InvalidOperationException("DataManager.Configure must run first.");
 
-    // A file that cannot be read is kept under a free name beside its replacement, so that a
-    // player's progress can still be recovered by hand.
-    private static void KeepUnreadable(string path)
-    {
-        try
-        {
-            if (!Storage.Exists(path)) return;
-            var suffix = UnreadableSuffix;
-            for (int n = 1; Storage.Exists(path + suffix); n++) suffix = $"{UnreadableSuffix}.{n}";
-            var aside = Storage.KeepAside(path, suffix);
-            LogSystem.Log($"The unreadable file was kept as '{aside}'.", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
-        }
-        catch (Exception e)
-        {
-            LogSystem.Log($"The unreadable file '{path}' could not be kept aside: {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
-        }
-    }
+    private static bool Write(string path, string text) => Written(path, text, default, bytes: false);
 
-    private static void Write(string path, string text)
+    // A save during play writes its reused buffer as it is: no text and no copy of it.
+    private static bool WriteBytes(string path, ReadOnlySpan<byte> bytes) => Written(path, null, bytes, bytes: true);
+
+    private static bool Written(string path, string? text, ReadOnlySpan<byte> data, bool bytes)
     {
         try
         {
-            Storage.WriteAllText(path, text);
+            if (bytes) Storage.WriteAllBytes(path, data);
+            else Storage.WriteAllText(path, text!);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The old file is whole (written beside, renamed over); the next save tries again.
-            LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            // The old file is whole (written beside, renamed over); the next save tries again. A folder
+            // already reported as unwritable is not reported again at every save.
+            if (s_folderUnwritable) LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.events);
+            else LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            return false;
         }
     }
 }

@@ -3,11 +3,14 @@ using Thessarine.Engine.Input;
 
 namespace Thessarine.Data;
 
-/// <summary>Saves the progress file in every frame in which the S key goes down.</summary>
+/// <summary>Saves the progress file in every frame in which <see cref="SaveKey"/> goes down. A scene
+/// that steers with S binds it to another key.</summary>
 public sealed class KeyDataSaver : Component
 {
+    public Key SaveKey = Key.S;
+
     protected override void OnFrame()
     {
-        if (World.Input.KeyPressed(Key.S)) DataManager.SavePlayerPrefs();
+        if (World.Input.KeyPressed(SaveKey)) DataManager.SavePlayerPrefs();
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -32,6 +33,26 @@ internal static class SaveJson
     }
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    /// <summary>The same text as <see cref="Serialize{T}"/>, as UTF-8 into <paramref name="into"/>, through
+    /// a writer kept between calls.</summary>
+    public static void SerializeToUtf8<T>(T value, IBufferWriter<byte> into)
+    {
+        var writer = t_writer ??= new Utf8JsonWriter(into, new JsonWriterOptions
+        {
+            Indented = Options.WriteIndented, Encoder = Options.Encoder, IndentCharacter = Options.IndentCharacter,
+            IndentSize = Options.IndentSize, NewLine = Options.NewLine,
+        });
+        writer.Reset(into);
+        try
+        {
+            JsonSerializer.Serialize(writer, value, Options);
+            writer.Flush();
+        }
+        finally { writer.Reset(); }
+    }
 
     public static T Deserialize<T>(string json) where T : class
     {

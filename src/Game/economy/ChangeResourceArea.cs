@@ -23,6 +23,9 @@ public class ChangeResourceArea : InteractableAreaBase, IUpdateResource
     [Runtime] private EntityData? _stateRecord;
 
     public int RemainingCount => ExchangeEntityData?.RemainingCountForExchange ?? 0;
+    /// <summary>What one interaction pays and what it makes; null until started or without a recipe.</summary>
+    public ResourceExchangeData.ResourceExchange? Recipe => _exchangeRecipe;
+    public bool IsActive => _isActive;
     public bool IsConverting => _timer.IsActive;
 
     protected override void OnStart()

@@ -12,6 +12,11 @@ public class ResourceItem : InteractableAreaBase
     [Designer] private ResourceManager.ResourceType _resourceType = ResourceManager.ResourceType.COINS;
     [Designer] private int _resourceCount = 0;
     [Designer] private ParticleSystem? _collectVfx = null;
+    [Runtime] private bool _taken;
+
+    public ResourceManager.ResourceType ResourceType => _resourceType;
+    public int ResourceCount => _resourceCount;
+    public bool IsTaken => _taken;
 
     protected override bool TryInteract()
     {
@@ -20,6 +25,7 @@ public class ResourceItem : InteractableAreaBase
         Item?.SetActive(false);
         _collectVfx?.Play(true);
         SetActiveAllColliders(false);
+        _taken = true;
         return true;
     }
 }

@@ -52,6 +52,30 @@ public static partial class ResourceManager
                 AddResourceByType(r.Type, r.Count, false);
     }
 
+    /// <summary>Writes the committed balances into <paramref name="list"/>, in the order the types
+    /// entered the ledger, reusing its records when it already lists the same types in that order
+    /// (a save during play then makes no new ones).</summary>
+    public static void FillResourceForSave(List<PlayerResourceType> list)
+    {
+        if (_resources == null) Init();
+        bool same = list.Count == _resources!.Count;
+        if (same)
+        {
+            int i = 0;
+            foreach (var type in _resources.Keys)
+                if (list[i] is not { } r || r.Type != type) { same = false; break; }
+                else i++;
+        }
+        if (same)
+        {
+            int i = 0;
+            foreach (var count in _resources.Values) list[i++].Count = count;
+            return;
+        }
+        list.Clear();
+        foreach (var (type, count) in _resources) list.Add(new PlayerResourceType(type, count));
+    }
+
     /// <summary>The committed balances in the order the types entered the ledger.</summary>
     public static List<PlayerResourceType> GetResourceForSave()
     {

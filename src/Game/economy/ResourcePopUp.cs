@@ -42,7 +42,7 @@ public class ResourcePopUp : Component, IResourcePopUpView
 
     public void Activate(int resourceCount)
     {
-        if (DropingText != null) DropingText.Value = "+" + CommonUtils.ToStringHumanize(resourceCount);
+        if (DropingText != null) DropingText.Value = CommonUtils.ToPlusHumanizeString(resourceCount);
         Animator?.SetTrigger("Pop");
     }
 }

@@ -78,7 +78,7 @@ public class FabricManger : Component,
         return template.Instantiate(container);
     }
 
-    private SceneObject? CreateAt(string prefabName, Vector3 position, Transform? parent)
+    private SceneObject? CreateAt(string prefabName, Vector3 position, Transform? parent, bool pooled = false)
     {
         if (string.IsNullOrEmpty(prefabName))
         {
@@ -92,7 +92,8 @@ public class FabricManger : Component,
             LogMissing(prefabName);
             return null;
         }
-        return template.Instantiate(position, Quaternion.Identity, parent);
+        // Views, pop-ups, projectiles and puffs come and go all through play: their copies are reused.
+        return pooled ? template.Spawn(position, Quaternion.Identity, parent) : template.Instantiate(position, Quaternion.Identity, parent);
     }
 
     private void LogMissing(string prefabName) =>
@@ -179,13 +180,13 @@ public class FabricManger : Component,
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return;
         }
-        m.OUT_Gameobject = CreateAt(view.Prefab, m.Start, Transform);
+        m.OUT_Gameobject = CreateAt(view.Prefab, m.Start, Transform, pooled: true);
     }
 
     public void I_CreateResourcePopUP(object? data)
     {
         if (data is not CreateResourcePopUP_Message m) return;
-        var popUp = CreateAt(TimePopUpCanvasName, m.Position, null);
+        var popUp = CreateAt(TimePopUpCanvasName, m.Position, null, pooled: true);
         if (popUp == null) return;
         // The pop-up's own view (its resource, count and "Pop" trigger) reads the record when it is initialised.
         if (m.ResourceType != null) popUp.Find<IResourcePopUpView>()?.Init(m.ResourceType);
@@ -202,14 +203,14 @@ public class FabricManger : Component,
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return;
         }
-        var projectile = CreateAt(weapon.ProjectileAgent, m.Origin, null);
+        var projectile = CreateAt(weapon.ProjectileAgent, m.Origin, null, pooled: true);
         projectile?.Find<IProjectileView>()?.Init(weapon, m.Creator, m.Direction);
     }
 
     public void I_CreateDiePoof(object? data)
     {
         if (data is not CreateDiePoof_Message m) return;
-        var poof = CreateAt(DiePoofName, m.Position, null);
+        var poof = CreateAt(DiePoofName, m.Position, null, pooled: true);
         if (poof != null) World.Destroy(poof, TransientLifetime);
     }
 }

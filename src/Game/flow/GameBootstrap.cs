@@ -73,6 +73,7 @@ public static class GameBootstrap
         GameManager.ResetStatics();
         Feedback.AudioData.Forget();
         GameWorld.Current = null;
+        Cheats.CheatSettings.Enabled = false;
     }
 
     /// <summary>The level id of the level whose world template is <paramref name="prefab"/>: its place in

@@ -19,14 +19,58 @@ public static class TolvekWrapper
 
     private static EntityCustomData Id(int customId) => new(customId);
 
-    public static void SetActive(TOLVEK.Entity entityEvent, bool isActive, int customId = -1) =>
-        TOLVEK.Emit(new EntitySetActive_Message(entityEvent, isActive, Id(customId)));
+    // The requests sent most often during play refill one message each. Handlers apply a request
+    // while it is delivered and keep none; one sent from inside another's delivery gets its own.
+    private static int s_sending;
+    private static readonly EntitySetActive_Message s_setActive = new(default, false, null);
+    private static readonly EntityCustomData s_setActiveId = new(-1);
+    private static readonly UISetText_Message s_setText = new(default, "", null);
+    private static readonly EntityCustomData s_setTextId = new(-1);
+    private static readonly UISetSprite_Message s_setSprite = new(default, "", null);
+    private static readonly EntityCustomData s_setSpriteId = new(-1);
+    private static readonly UISetColor_Message s_setColor = new(default, default, UISetColor_Message.TypeColor.Normal, null);
+    private static readonly EntityCustomData s_setColorId = new(-1);
+    private static readonly UIFillAmount_Message s_fill = new(default, 0f, false, null);
+    private static readonly EntityCustomData s_fillId = new(-1);
 
-    public static void SetText(TOLVEK.Entity entityEvent, string text, int customId = -1) =>
-        TOLVEK.Emit(new UISetText_Message(entityEvent, text, Id(customId)));
+    private static EntityCustomData Refill(EntityMessage m, TOLVEK.Entity entity, EntityCustomData id, int customId)
+    {
+        m.Entity = entity;
+        id.CustomId = customId;
+        m.CustomData = id;
+        return id;
+    }
 
-    public static void SetUISprite(TOLVEK.Entity entityEvent, string spriteName, int customId = -1) =>
-        TOLVEK.Emit(new UISetSprite_Message(entityEvent, spriteName, Id(customId)));
+    private static void Send(EntityMessage m)
+    {
+        s_sending++;
+        try { TOLVEK.Emit(m); }
+        finally { s_sending--; }
+    }
+
+    public static void SetActive(TOLVEK.Entity entityEvent, bool isActive, int customId = -1)
+    {
+        if (s_sending > 0) { TOLVEK.Emit(new EntitySetActive_Message(entityEvent, isActive, Id(customId))); return; }
+        Refill(s_setActive, entityEvent, s_setActiveId, customId);
+        s_setActive.Active = isActive;
+        Send(s_setActive);
+    }
+
+    public static void SetText(TOLVEK.Entity entityEvent, string text, int customId = -1)
+    {
+        if (s_sending > 0) { TOLVEK.Emit(new UISetText_Message(entityEvent, text, Id(customId))); return; }
+        Refill(s_setText, entityEvent, s_setTextId, customId);
+        s_setText.Text = text;
+        Send(s_setText);
+    }
+
+    public static void SetUISprite(TOLVEK.Entity entityEvent, string spriteName, int customId = -1)
+    {
+        if (s_sending > 0) { TOLVEK.Emit(new UISetSprite_Message(entityEvent, spriteName, Id(customId))); return; }
+        Refill(s_setSprite, entityEvent, s_setSpriteId, customId);
+        s_setSprite.SpiteName = spriteName;
+        Send(s_setSprite);
+    }
 
     public static void SetNativeSize(TOLVEK.Entity entityEvent, int customId = -1) =>
         TOLVEK.Emit(new UISetNativeSize_Message(entityEvent, Id(customId)));
@@ -40,11 +84,23 @@ public static class TolvekWrapper
     public static void SetSprite(TOLVEK.Entity entityEvent, string spriteName, int customId = -1) =>
         TOLVEK.Emit(new EntitySetSpriteRenderer_Message(entityEvent, spriteName, Id(customId)));
 
-    public static void SetColor(TOLVEK.Entity entityEvent, Color color, int customId = -1) =>
-        TOLVEK.Emit(new UISetColor_Message(entityEvent, color, UISetColor_Message.TypeColor.Normal, Id(customId)));
+    public static void SetColor(TOLVEK.Entity entityEvent, Color color, int customId = -1)
+    {
+        if (s_sending > 0) { TOLVEK.Emit(new UISetColor_Message(entityEvent, color, UISetColor_Message.TypeColor.Normal, Id(customId))); return; }
+        Refill(s_setColor, entityEvent, s_setColorId, customId);
+        s_setColor.Color = color;
+        s_setColor.ColorType = UISetColor_Message.TypeColor.Normal;
+        Send(s_setColor);
+    }
 
-    public static void SetFillAmount(TOLVEK.Entity entityEvent, float fillAmount, bool force, int customId = -1) =>
-        TOLVEK.Emit(new UIFillAmount_Message(entityEvent, fillAmount, force, Id(customId)));
+    public static void SetFillAmount(TOLVEK.Entity entityEvent, float fillAmount, bool force, int customId = -1)
+    {
+        if (s_sending > 0) { TOLVEK.Emit(new UIFillAmount_Message(entityEvent, fillAmount, force, Id(customId))); return; }
+        Refill(s_fill, entityEvent, s_fillId, customId);
+        s_fill.FillAmount = fillAmount;
+        s_fill.Force = force;
+        Send(s_fill);
+    }
 
     public static void SetInteractable(TOLVEK.Entity entityEvent, bool interactable, int customId = -1) =>
         TOLVEK.Emit(new UISetInteractable_Message(entityEvent, interactable, Id(customId)));

@@ -5,10 +5,12 @@ using Thessarine.Framework;
 namespace Thessarine.Player;
 
 /// <summary>The equipment levels from the progress record and the tool in the character's hand.</summary>
-public class PlayerEquipment : Component
+public class PlayerEquipment : Component, Thessarine.Feedback.IEquipmentInHand
 {
     [Runtime] private Dictionary<EquipmentType, EquipmentData> _equipments = new();
     [Runtime] private EquipmentData? _inHand;
+    [Runtime] private readonly HandEquipmentChange_Message _report = new();
+    [Runtime] private int _reporting;
 
     public EquipmentData? CurrentEquipmentInHand => _inHand;
 
@@ -31,7 +33,13 @@ public class PlayerEquipment : Component
             return;
         }
         _inHand = record;
-        TOLVEK.Emit(new HandEquipmentChange_Message(_inHand));
+        // Handlers read the report while it is delivered and keep none: one message is refilled,
+        // and a report from inside another's delivery gets its own.
+        var m = _reporting == 0 ? _report : new HandEquipmentChange_Message();
+        m.Equipment = _inHand;
+        _reporting++;
+        try { TOLVEK.Emit(m); }
+        finally { _reporting--; }
     }
 
     public EquipmentData? GetEquipmentData(EquipmentType type) => _equipments.TryGetValue(type, out var e) ? e : null;

@@ -65,6 +65,12 @@ public class TOLVEKUIEntityGrid : TOLVEKUIEntity, IUIGridInit, IUIGridFill, IUIG
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return;
         }
+        if (m.Elements == null)
+        {
+            LogSystem.Log($"Grid '{Object.Name}': UIGridFill came without its Elements list; the grid is left as it was.",
+                LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            return;
+        }
         Clear();
         AddElements(m.Elements);
     }
@@ -106,6 +112,8 @@ public class TOLVEKUIEntityGrid : TOLVEKUIEntity, IUIGridInit, IUIGridFill, IUIG
             var cell = cellObject.Find<TOLVEKUIEntityGridCell>();
             if (cell == null)
             {
+                cellObject.Destroy();
+                a--;
                 LogSystem.Log($"Grid '{Object.Name}': the cell template '{CellPrefab.Name}' has no TOLVEKUIEntityGridCell on its root.",
                     LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
                 continue;

@@ -20,12 +20,21 @@ public class TOLVEKUIEntitySimpleGrid : TOLVEKUIEntity, IUISimpleGridInit, IUISi
     public virtual void I_UISimpleGridFill(object? data)
     {
         if (_cellPrefab == null || data is not UISimpleGridFill_Message m || !CheckProperties(m)) return;
+        if (m.ObjectNames == null)
+        {
+            LogSystem.Log($"Simple grid '{Object.Name}': UISimpleGridFill came without its ObjectNames list; the grid is left as it was.",
+                LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            return;
+        }
         Clear();
         foreach (var name in m.ObjectNames)
         {
-            var cell = _cellPrefab.Instantiate(Transform).Find<TOLVEKUIEntitySimpleGridCell>();
+            var created = _cellPrefab.Instantiate(Transform);
+            var cell = created.Find<TOLVEKUIEntitySimpleGridCell>();
             if (cell == null)
             {
+                // Not kept as a cell, so nothing would ever clear it: it goes at once.
+                created.Destroy();
                 LogSystem.Log($"Simple grid '{Object.Name}': the cell template '{_cellPrefab.Name}' has no TOLVEKUIEntitySimpleGridCell on its root.",
                     LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
                 return;

@@ -12,6 +12,9 @@ public class TOLVEKUIEntitySlider : TOLVEKUIEntity, IUIFillAmount
     [Runtime] protected Slider? _slider;
     [Runtime] private FillEasing _fill = new() { LerpTime = 1f };
 
+    /// <summary>The value shown now (0 without a slider).</summary>
+    public float Value => _slider?.Value ?? 0f;
+
     public override void AfterBaseInit()
     {
         base.AfterBaseInit();

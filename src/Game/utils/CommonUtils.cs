@@ -15,7 +15,21 @@ public static partial class CommonUtils
     private static readonly Random _random = new(20260101);
 
     /// <summary>Counts as shown on screen: 1.5K, 2.5M, 1B; below 1000 grouped digits, with "." for every separator.</summary>
+    // Counts on bubbles and pop-ups are mostly small: their texts are made once.
+    private static readonly string?[] s_small = new string?[1000];
+    private static readonly string?[] s_plusSmall = new string?[1000];
+
+    /// <summary>"+" and the humanised number, as the "+N" pop-ups show it.</summary>
+    public static string ToPlusHumanizeString(int number) =>
+        number is >= 0 and < 1000 ? s_plusSmall[number] ??= "+" + ToHumanizeString(number) : "+" + ToHumanizeString(number);
+
     public static string ToHumanizeString(long number)
+    {
+        if (number is >= 0 and < 1000) return s_small[number] ??= Humanize(number);
+        return Humanize(number);
+    }
+
+    private static string Humanize(long number)
     {
         string text;
         if (number >= 1_000_000_000) text = Short(number, 1_000_000_000m) + "B";

@@ -23,7 +23,8 @@ public static partial class GameUtils
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return null;
         }
-        var agent = view.Add<ResourceAgent>();
+        // The view templates carry their agent, so a reused view comes with it.
+        var agent = view.Find<ResourceAgent>() ?? view.Add<ResourceAgent>();
         agent.Init(to, fromTo, parabolaHeight, flyTime);
         agent.OnReachTarget += onReachTarget;
         return agent;

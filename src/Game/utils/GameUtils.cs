@@ -29,9 +29,11 @@ public static partial class GameUtils
     }
 
     /// <summary>True when the committed balances hold at least 1 of some resource type.</summary>
+    private static readonly ResourceManager.ResourceType[] s_resourceTypes = Enum.GetValues<ResourceManager.ResourceType>();
+
     public static bool PlayerHasSomeResource()
     {
-        foreach (var type in Enum.GetValues<ResourceManager.ResourceType>())
+        foreach (var type in s_resourceTypes)
             if (ResourceManager.GetResourceCountByType(type, false) >= 1) return true;
         return false;
     }

@@ -21,6 +21,8 @@ public class PlayerEnterArea : Component, ITrigger
     public event Action<PlatformController.PlatformStateEnum>? OnTriggerElevator;
 
     public bool IsCounting => _activateTimer.IsActive;
+    /// <summary>Where an elevator called from here is sent.</summary>
+    public PlatformController.PlatformStateEnum State => _state;
 
     protected override void OnStart()
     {

@@ -58,7 +58,7 @@ public class ResourceArea : InteractableAreaBase, ILoadingComplete
         var view = message.OUT_Gameobject;
         if (view != null && view.IsAlive)
         {
-            var agent = view.Add<ResourceAgent>();
+            var agent = view.Find<ResourceAgent>() ?? view.Add<ResourceAgent>();
             agent.Init(actor.transform, false, FlyHeight, FlyTime);
             agent.OnReachTarget += () => ResourceManager.AddResourceByType(yield, false);
         }

@@ -22,6 +22,10 @@ public class UnlockArea : Component
 
     protected override void OnStart() => _instanceID = Object.InstanceId;
 
+    [Runtime] private readonly PlayerResourceType _request = new();
+    [Runtime] private Action<PlayerResourceType>? _spend;
+    [Runtime] private Action? _landed;
+
     protected override void OnTriggerStay(Collider other)
     {
         if (other.Object.Find<PlayerMediator>() is not { } player) return;
@@ -47,7 +51,11 @@ public class UnlockArea : Component
             if (item.Count <= 0) continue;
             int n = Math.Min(GetResourceCountByType(item.Type, false), item.Count);
             if (n <= 0 || !HasResourceByType(item.Type, n, false)) continue;
-            controller.CreateResourceView(from, target, new PlayerResourceType(item.Type, n), Spend, Landed, false);
+            // Asked every physics step while the player stands here, and mostly refused by the pacing:
+            // the request and its callbacks are made once.
+            _request.Type = item.Type;
+            _request.Count = n;
+            controller.CreateResourceView(from, target, _request, _spend ??= Spend, _landed ??= Landed, false);
         }
     }
 

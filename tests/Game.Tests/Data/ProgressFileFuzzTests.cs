@@ -26,7 +26,7 @@ public class ProgressFileFuzzTests
             ExchangeEntityDataList = { new ExchangeEntityDataType { Hash = "a", RemainingCountForExchange = 2 } },
             UnlockEntityDataList = { new InvestResourceEntityDataBase { Hash = "b", RemainingInvestList = { new(ResourceType.STONE, 4) } } },
             QuestInvestResourceEntityDataList = { new QuestInvestResourceEntityDataType { Hash = "q", DisposableCompleteList = { 1 } } },
-            EquipmentList = new() { new EquipmentData(EquipmentType.Axe, 2), new EquipmentData(EquipmentType.Pick, 1) },
+            EquipmentList = new() { new EquipmentData(EquipmentType.Axe, 2), new EquipmentData(EquipmentType.Pick, 1), new EquipmentData(EquipmentType.Weapon, 1) },
             UniqueNpcPositionList = { new UniqueNpcPosition { Hash = "n", Position = Vector3.One } },
         };
         d.CellUnlockProgressInfoList.Add(new CellUnlockProgress { CellId = 1, RemainingResources = { new(ResourceType.ROPE, 1) } });
@@ -68,7 +68,19 @@ public class ProgressFileFuzzTests
         return json[..at] + " " + Replacements[replacement % Replacements.Length] + json[end..];
     }
 
+    // A file that decrypts and parses but whose values may lie outside what the game can use.
+    private static string OddValues(int levelId, int tutorial, int resourceType, int count, int equipType, int equipLevel, int state) =>
+        $$"""
+        {"TutorialLevel":{{tutorial}},"CurrentLevel":{{tutorial + 1}},"CurrentLevelId":{{levelId}},
+         "Resources":[{"Type":{{resourceType}},"Count":{{count}}},{"Type":2,"Count":3}],
+         "EntityDataList":[{"Hash":"c","State":{{state}}}],
+         "UnlockEntityDataList":[{"Hash":"u","RemainingInvestList":[{"Type":{{resourceType}},"Count":{{count}}}]}],
+         "EquipmentList":[{"Type":{{equipType}},"Level":{{equipLevel}}},{"Type":2,"Level":1}]}
+        """;
+
     private static readonly Gen<string> Files = Gen.OneOf(
+        Gen.Select(Gen.Int[-3, 4], Gen.Int[-2, 3], Gen.Int[-1, 13], Gen.Int[-5, 40], Gen.Int[0, 8].Select(i => new[] { 0, 1, 2, 3, 8, 16, 24, 64, 128 }[i]), Gen.Int[-2, 4], Gen.Int[-1, 4])
+            .Select((l, t, r, c, et, el, st) => AES.Encrypt(OddValues(l, t, r, c, et, el, st), AES.PassPhrase)),
         Gen.String,
         Gen.Char["ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/="].Array[0, 120].Select(a => new string(a)),
         Gen.Select(Gen.Int[0, 4], Gen.Int[0, 100_000], Gen.Int[1, 24], Gen.Char,
@@ -81,11 +93,12 @@ public class ProgressFileFuzzTests
     [Fact]
     public void LoadingAnyFileNeverThrowsAndLeavesAUsableRecord()
     {
-        using var f = new SaveFixture();
-        int replaced = 0, kept = 0;
+        using var f = new SaveFixture(DataWithLevels);
+        int rejected = 0, repaired = 0, kept = 0;
         Files.Sample(text =>
         {
             File.WriteAllText(f.ProgressPath, text);
+            File.Delete(f.ProgressPath + DataManager.BackupSuffix); // each file on its own, no backup to fall back on
             DataManager.Forget();
             ResourceManager.Forget();
             f.Log.Lines.Clear();
@@ -97,16 +110,42 @@ public class ProgressFileFuzzTests
             ResourceManager.Init();
             DataManager.SavePlayerPrefs();
             AssertUsable(DataManager.PlayerPrefsDataObject.Parse(AES.Decrypt(File.ReadAllText(f.ProgressPath), AES.PassPhrase)));
-            if (f.WarnedAbout("pp.dat"))
+            // Whatever was not taken as it was is kept byte for byte beside its replacement.
+            var unreadable = f.ProgressPath + DataManager.UnreadableSuffix;
+            var beforeRepair = f.ProgressPath + DataManager.BeforeRepairSuffix;
+            Assert.False(File.Exists(unreadable) && File.Exists(beforeRepair));
+            if (File.Exists(unreadable))
             {
-                replaced++;
-                Assert.Equal(text, File.ReadAllText(f.ProgressPath + ".unreadable"));
-                File.Delete(f.ProgressPath + ".unreadable");
+                rejected++;
+                Assert.Equal(text, File.ReadAllText(unreadable));
+                File.Delete(unreadable);
             }
-            else kept++;
+            else if (File.Exists(beforeRepair))
+            {
+                repaired++;
+                Assert.True(f.WarnedAbout("repaired"));
+                Assert.Equal(text, File.ReadAllText(beforeRepair));
+                File.Delete(beforeRepair);
+            }
+            else
+            {
+                kept++;
+                Assert.False(f.WarnedAbout("pp.dat"));
+            }
         }, iter: 2000, threads: 1);
-        // Both outcomes occur: the generators reach the loader's accepting and its refusing paths.
-        Assert.True(replaced > 100 && kept > 100, $"replaced {replaced}, kept {kept}");
+        Console.WriteLine($"progress files tried {rejected + repaired + kept}: rejected and kept aside {rejected}, repaired {repaired}, taken as they were {kept}");
+        // Every outcome occurs: the generators reach the loader's accepting, repairing and refusing paths.
+        // About 5 % of the drawn files are taken as they were (89 to 112 in 2,000 over runs), so that
+        // bound sits well below it, or the draw alone fails the test.
+        Assert.True(rejected > 100 && repaired > 100 && kept > 40, $"rejected {rejected}, repaired {repaired}, kept {kept}");
+    }
+
+    /// <summary>The small designer data with a level list, so a level id can be out of it.</summary>
+    private static BaseDataAsset DataWithLevels()
+    {
+        var data = SaveFixture.SmallData();
+        data.LevelInfoList.AddRange(new[] { new LevelInfo { Prefab = "A" }, new LevelInfo { Prefab = "B" } });
+        return data;
     }
 
     private static void AssertUsable(DataManager.PlayerPrefsDataObject d)

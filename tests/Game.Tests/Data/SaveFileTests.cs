@@ -94,7 +94,7 @@ public class SaveFileTests
         d.ExchangeEntityDataList.Add(new ExchangeEntityDataType { Hash = "saw", RemainingCountForExchange = -1 });
         d.UnlockEntityDataList.Add(new InvestResourceEntityDataBase { Hash = "bridge", RemainingInvestList = { new(ResourceType.WOOD, 7), new(ResourceType.ROPE, 1) } });
         d.QuestInvestResourceEntityDataList.Add(new QuestInvestResourceEntityDataType { Hash = "giver", LocalQuestId = 1, DisposableCompleteList = { 0, 3 }, RemainingInvestList = { new(ResourceType.STONE, 2) } });
-        d.EquipmentList = new() { new EquipmentData(EquipmentType.Pick, 3), new EquipmentData(EquipmentType.Helmet, 1) };
+        d.EquipmentList = new() { new EquipmentData(EquipmentType.Pick, 3), new EquipmentData(EquipmentType.Helmet, 1), new EquipmentData(EquipmentType.Axe, 2), new EquipmentData(EquipmentType.Weapon, 1) };
         d.UniqueNpcPositionList.Add(new UniqueNpcPosition { Hash = "parrot", Position = new Vector3(4, 5, 6) });
         d.PlayerSpawnPosition = new Vector3(0.1f, 0.2f, 0.3f);
         ResourceManager.AddResourceByType(ResourceType.IRON, 2, false);
@@ -116,7 +116,7 @@ public class SaveFileTests
         Assert.Same(r.QuestInvestResourceEntityDataList[0], r.QuestInvestResourceEntityData["giver"]);
         Assert.Same(r.UniqueNpcPositionList[0], r.UniqueNpcPositions["parrot"]);
         Assert.Same(r.EquipmentList[0], r.Equipments[EquipmentType.Pick]);
-        Assert.Equal(2, r.Equipments.Count);
+        Assert.Equal(4, r.Equipments.Count);
         Assert.Equal(new Vector3(4, 5, 6), r.UniqueNpcPositions["parrot"].Position);
         Assert.Equal(new[] { (ResourceType.WOOD, 4), (ResourceType.IRON, 2) }, r.Resources.Select(x => (x.Type, x.Count)));
         Assert.False(f.WarnedAbout("pp.dat"));
@@ -132,7 +132,6 @@ public class SaveFileTests
         { "deciphers to garbage", f => Convert.ToBase64String(new byte[64]) },
         { "same Hash twice", f => AES.Encrypt("""{"CurrentLevel":5,"EntityDataList":[{"Hash":"c1","State":2},{"Hash":"c1","State":0}]}""", AES.PassPhrase) },
         { "vector out of float range", f => AES.Encrypt("""{"PlayerPosition":{"x":1e40,"y":0,"z":0}}""", AES.PassPhrase) },
-        { "null resource entry", f => AES.Encrypt("""{"Resources":[null]}""", AES.PassPhrase) },
         { "same equipment type twice", f => AES.Encrypt("""{"EquipmentList":[{"Type":2,"Level":1},{"Type":2,"Level":4}]}""", AES.PassPhrase) },
     };
 

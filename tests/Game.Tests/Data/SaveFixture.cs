@@ -42,7 +42,7 @@ public sealed class SaveFixture : IDisposable
         var player = new PlayerBaseData
         {
             DefaultPlayerEquipment = { new EquipmentData(EquipmentType.Axe, 1), new EquipmentData(EquipmentType.Weapon, 2) },
-            PlayerWeaponDamageList = { new PlayerBaseData.EquipmentData { Level = 1, Value = 10 } },
+            PlayerWeaponDamageList = { new PlayerBaseData.EquipmentData { Level = 1, Value = 10 }, new PlayerBaseData.EquipmentData { Level = 2, Value = 15 } },
         };
         var views = new ResourceViewData();
         foreach (var t in Enum.GetValues<ResourceType>())

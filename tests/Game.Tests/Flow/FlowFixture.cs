@@ -125,6 +125,8 @@ public sealed class FlowFixture : IDisposable
         """);
         foreach (var (name, entity) in new[] { ("TitleScreen", "UITitleScreen"), ("StartScreen", "UIStartScreen"), ("FinishScreen", "UIFinishScreen"), ("CrystalScreen", "UICrystalScreen"), ("BubblesButtons", "UIEntityBublesButton") })
             WriteTemplate($"templates/screens/{name}.json", $$"""{ "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "{{entity}}" } } ] }""");
+        // The start-up scene places the developer panel (which the flow never opens) and points it at the UI root.
+        WriteTemplate("templates/screens/CheatScreen.json", """{ "components": [ { "type": "CheatUI" } ] }""");
         // The game screen's part of tapping to play: switch to it at once, then unpause.
         WriteTemplate("templates/screens/GameScreen.json", """
         { "components": [ { "type": "TOLVEKEntity", "fields": { "Entity": "UIGameScreen" } }, { "type": "TapToPlayStandIn" } ],

@@ -92,11 +92,17 @@ public sealed class Level1ProgressionTests : IDisposable
             .Where(c => c.Object.Find<EntityData>()!.CurrentData.State == UnlockState.Open
                         && Near(walkable, c.Transform.TransformPoint(c.Object.Find<BoxCollider>()!.Center), 1f))
             .Select(c => c.Object.Find<ResourceChangeData>()!).ToList();
+        // Quest givers pay their rewards like changers, for what can be had already.
+        var quests = _game.Level.FindAllInChildren<Thessarine.Quests.QuestGiver>()
+            .Where(g => Near(walkable, g.Transform.TransformPoint(g.Object.Find<BoxCollider>()!.Center), 1f))
+            .SelectMany(g => g.QuestList).ToList();
         for (bool more = true; more;)
         {
             more = false;
             foreach (var recipe in changers)
                 if (recipe.NeedResourceList.All(n => have.Contains(n.Type)) && have.Add(recipe.RewardResource.Type)) more = true;
+            foreach (var quest in quests)
+                if (quest.NeededResources.All(n => have.Contains(n.Type)) && have.Add(quest.RewardResources.Type)) more = true;
         }
         return have;
     }

@@ -29,6 +29,7 @@ public sealed class IslandLevelAutopilotTests : IDisposable
     [Theory]
     [InlineData("Level_2")]
     [InlineData("Level_3")]
+    [InlineData("Level_4")]
     public void TheBotPlaysTheLevelToItsTreasure(string prefab)
     {
         _f.PlaceOn(prefab);
@@ -39,6 +40,8 @@ public sealed class IslandLevelAutopilotTests : IDisposable
             string.Join(", ", Enum.GetValues<Thessarine.Economy.ResourceManager.ResourceType>().Select(t => $"{t} {Thessarine.Economy.ResourceManager.GetResourceCountByType(t, false)}")));
         // A step off a seam between two grounds is a fall into the sea, which costs the bot its life.
         Assert.True(_arrival.Deaths == 0, $"the character died {_arrival.Deaths} time(s) on the way:\n" + _f.Story(40));
-        Console.WriteLine($"{prefab}: {outcome}");
+        var (untouched, quests) = _f.Quests(prefab);
+        Assert.True(untouched.Count == 0, $"no quest of {string.Join(", ", untouched)} was completed on the way:\n" + _f.Story(40));
+        Console.WriteLine($"{prefab}: {outcome}; quests completed: {quests}");
     }
 }

@@ -16,7 +16,7 @@ namespace Thessarine.Game.Tests.Levels;
 /// <summary>The desert and mountain islands that follow the first level, on the shipped content.</summary>
 public sealed class IslandLevelTests
 {
-    public static TheoryData<string, string> Levels() => new() { { "Level_2", "level2-" }, { "Level_3", "level3-" } };
+    public static TheoryData<string, string> Levels() => new() { { "Level_2", "level2-" }, { "Level_3", "level3-" }, { "Level_4", "level4-" } };
     public static TheoryData<string> Prefabs() => new() { "Level_2", "Level_3" };
 
     /// <summary>The finale's bus traffic in arrival order.</summary>
@@ -106,6 +106,7 @@ public sealed class IslandLevelTests
         { "Level_2", new[] { "level complete", "event 101", "gate open", "event 103", "treasure at camera" } },
         // The treasury ends the level 0.3 s after its door starts to swing, once the swing has begun.
         { "Level_3", new[] { "event 101", "level complete", "gate open", "event 103", "treasure at camera" } },
+        { "Level_4", new[] { "event 101", "level complete", "gate open", "event 103", "treasure at camera" } },
     };
 
     /// <summary>Gives the character what a cell asks for and stands it in the cell's unlock spot until the cell opens.</summary>

@@ -111,6 +111,12 @@ public sealed class LevelEconomy
             if (_states[state] != UnlockState.Open || !OnOpenGround(changer.Object, state)) continue;
             if (recipe.NeedResourceListData.All(n => Producible(n.Type, asking))) return true;
         }
+        // A quest giver pays its rewards for what the island produces.
+        foreach (var giver in _root.FindAllInChildren<Thessarine.Quests.QuestGiver>(true))
+        {
+            if (!OnOpenGround(giver.Object, null)) continue;
+            if (giver.QuestList.Any(q => q.RewardResources.Type == type && q.NeededResources.All(n => Producible(n.Type, asking)))) return true;
+        }
         return false;
     }
 }

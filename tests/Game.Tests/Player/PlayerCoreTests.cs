@@ -63,7 +63,9 @@ public class PlayerCoreTests
         using var w = new PlayerWorld();
         var player = w.SpawnPlayer(Vector3.Zero);
         Assert.Equal(new[] { typeof(CharacterController), typeof(JoystickMove), typeof(PlayerMediator), typeof(PlayerEquipment),
-                typeof(CharacterSpawner), typeof(PlayerAnimator), typeof(PlayerHealth), typeof(OutsideForceApplier), typeof(TpPositionChanger) },
+                typeof(CharacterSpawner), typeof(PlayerAnimator), typeof(PlayerHealth), typeof(OutsideForceApplier), typeof(TpPositionChanger),
+                typeof(Thessarine.Engine.Audio.AudioSource), typeof(Thessarine.Feedback.SFXEntity), typeof(Thessarine.Feedback.AttackSFX),
+                typeof(Thessarine.Analytics.PlayerDeathAnalytic) },
             player.Components.Select(c => c.GetType()));
         var controller = player.FindInChildren<Animator>()!.Controller!;
         Assert.Equal(new[] { "Speed", "State", "Punch", "EquipmentState", "Damage" }, controller.Parameters.Select(p => p.Name));

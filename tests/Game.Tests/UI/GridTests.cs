@@ -175,4 +175,39 @@ public class GridTests : BusFixture
         Assert.Equal(2, grid.Cells.Count);
         Assert.All(grid.Cells, c => Assert.Equal("Holder", c.InstancedObject!.Parent!.Name));
     }
+
+    [Fact]
+    public void A_fill_without_its_list_logs_and_keeps_the_cells()
+    {
+        Init();
+        Fill(3);
+        TOLVEK.Emit(new UIGridFill_Message(_grid.Entity, null!, null));
+        Assert.Equal(3, _grid.Cells.Count);
+        Assert.Contains(LogLines.Lines, l => l.Message.Contains("UIGridFill came without its Elements list", StringComparison.Ordinal));
+
+        var simple = _host.World.CreateObject("Simple").Add<TOLVEKUIEntitySimpleGrid>();
+        simple.Entity = TOLVEK.Entity.UIEntityChangeButtonsParent;
+        simple.Init();
+        TOLVEK.Emit(new UISimpleGridInit_Message(simple.Entity, "Gem", null));
+        TOLVEK.Emit(new UISimpleGridFill_Message(simple.Entity, null!, null));
+        Assert.Contains(LogLines.Lines, l => l.Message.Contains("UISimpleGridFill came without its ObjectNames list", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Cells_made_from_a_template_without_the_cell_kind_are_not_left_behind()
+    {
+        var simple = _host.World.CreateObject("Simple").Add<TOLVEKUIEntitySimpleGrid>();
+        simple.Entity = TOLVEK.Entity.UIEntityChangeButtonsParent;
+        simple.Init();
+        TOLVEK.Emit(new UISimpleGridInit_Message(simple.Entity, "Gem", null)); // a preview object, not a cell
+        TOLVEK.Emit(new UISimpleGridFill_Message(simple.Entity, new List<string> { "Gem", "Gem" }, null));
+        TOLVEK.Emit(new UIGridInit_Message(_grid.Entity, "Gem", "Page", "Dot", null));
+        Fill(2);
+        _host.Step(1);
+        Assert.Equal(0, simple.Transform.ChildCount);
+        Assert.Empty(simple.Cells);
+        Assert.Empty(_grid.Cells);
+        Assert.All(_grid.Pages, p => Assert.Equal(0, p.Transform.ChildCount));
+        Assert.Contains(LogLines.Lines, l => l.Message.Contains("has no TOLVEKUIEntitySimpleGridCell", StringComparison.Ordinal));
+    }
 }

@@ -124,9 +124,37 @@ public class ScreenTemplateTests : IDisposable
     public void TitleScreenShowsTheLoadingProgress()
     {
         var title = _f.Screen("TitleScreen");
-        var fill = title.FindChild("Progress/Fill")!.Find<Image>()!;
+        var fill = title.FindChild("Progress/Fill")!.Find<RectLayout>()!;
+        var percent = title.FindChild("Progress/Percent")!.Find<Text>()!;
+        TOLVEK.Emit(TOLVEK.Events.UpdateLoadingProgress, new UpdateLoadingProgress_Message(0f));
+        Assert.Equal(0f, fill.AnchorMax.X, 3);
+        // The bar eases to a new stage (in half a second at the title's speed) and the percentage follows it.
         TOLVEK.Emit(TOLVEK.Events.UpdateLoadingProgress, new UpdateLoadingProgress_Message(0.3f));
-        Assert.Equal(0.3f, fill.FillAmount, 3);
-        Assert.Equal("30%", title.FindChild("Progress/Percent")!.Find<Text>()!.Value);
+        _f.Host.Step(15, 1f / 60f);
+        Assert.Equal(0.15f, fill.AnchorMax.X, 2);
+        Assert.Equal("15%", percent.Value);
+        _f.Host.Step(30, 1f / 60f);
+        Assert.Equal(0.3f, fill.AnchorMax.X, 3);
+        Assert.Equal("30%", percent.Value);
+    }
+
+    [Fact]
+    public void TheFinishScreenBurstsIntoSparksWhenTheTreasureReachesTheCamera()
+    {
+        var finish = _f.Screen("FinishScreen");
+        _f.Host.Step(1);
+        var burst = finish.FindChild("Burst")!;
+        var studio = _f.World.Roots.Select(r => r.Find<UiModelStudio>()).Single(s => s != null && s.Owner == burst)!;
+        var sparks = studio.Object.FindInChildren<Thessarine.Engine.Particles.ParticleSystem>(true)!;
+        Assert.Same(studio.StudioCamera!.TargetTexture, burst.Find<RawImage>()!.Texture);
+        _f.Host.Step(10);
+        Assert.Equal(0, sparks.ParticleCount);
+
+        TOLVEK.Emit(TOLVEK.Events.TreasureReachCamera, null);
+        _f.Host.Step(2);
+        Assert.True(sparks.ParticleCount > 20, $"{sparks.ParticleCount} sparks");
+        Assert.Equal(UiModelStudio.StudioLayer, sparks.Object.Layer);
+        _f.Host.Step(120);
+        Assert.Equal(0, sparks.ParticleCount); // one burst, not a fountain
     }
 }

@@ -1,0 +1,36 @@
+using Thessarine.Desktop.Audio;
+using Thessarine.Engine;
+using Thessarine.Engine.Resources;
+using Thessarine.Flow;
+
+namespace Thessarine.Desktop.Hosting;
+
+/// <summary>The game's content cannot be used: the launch ends with this message and exit code 1.</summary>
+public sealed class StartupFailure : Exception
+{
+    public StartupFailure(string message) : base(message) { }
+
+    /// <summary>Throws when the designer data, templates, levels, sprite or sound descriptions are faulty.</summary>
+    public static void ThrowIfContentIsBroken(World world)
+    {
+        var problems = StartupCheck.Run(world);
+        var root = world.Resources.ContentRoot;
+        var sounds = root == null ? null : Path.Combine(root, "sounds");
+        if (sounds != null && Directory.Exists(sounds))
+        {
+            try { SoundDescriptions.LoadFolder(sounds); }
+            catch (ContentException e) { problems.AddRange(e.Errors.Select(x => x.ToString())); }
+        }
+        if (problems.Count > 0) throw new StartupFailure(StartupCheck.Describe(problems));
+    }
+
+    /// <summary>Says why the game cannot start: on standard error always, and in a window until it is
+    /// closed when the launch was to open one. Returns the exit code.</summary>
+    public static int Report(LaunchOptions options, string message)
+    {
+        Console.Error.WriteLine("thessarine: " + message);
+        if (!options.Headless && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            ErrorScreen.RunInNewWindow(message, options);
+        return Program.ExitFailure;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Thessarine.Engine;
+using Thessarine.Engine.Graphics;
+using Thessarine.Engine.UI;
+
+namespace Thessarine.UI;
+
+/// <summary>
+/// A little photo studio for a 3D model shown in a screen element. The screen canvas draws flat
+/// pictures only, so the object this sits on leaves the UI for a spot of its own far below the
+/// world, and a camera of its own films whatever is put under it into a texture that
+/// <see cref="View"/> shows. The picture is then clipped, scrolled and hidden with the element like
+/// any other; the studio follows its element's life: filming while it is shown, gone when it is.
+/// </summary>
+public sealed class UiModelStudio : Component
+{
+    /// <summary>The layer the models are put on: the main camera leaves it out.</summary>
+    public const int StudioLayer = 8;
+    public const float StudioDepth = -3000f;
+    public const float StudioSpacing = 40f;
+
+    public RawImage? View;
+    public int TextureSize = 256;
+    public float FieldOfView = 30f;
+    /// <summary>Where the camera stands, from the model's foot, looking at <see cref="LookHeight"/>.</summary>
+    public Vector3 CameraOffset = new(0f, 2.9f, -4.7f);
+    public float LookHeight = 0.75f;
+
+    [Runtime] private SceneObject? _owner;
+    [Runtime] private Camera? _camera;
+    private static int s_nextSpot;
+
+    public Camera? StudioCamera => _camera;
+    public SceneObject? Owner => _owner;
+
+    protected override void OnCreated()
+    {
+        _owner = Object.Parent;
+        int spot = s_nextSpot++ % 10000;
+        Transform.SetParent(null, keepWorld: false);
+        Transform.Position = new Vector3((spot % 100) * StudioSpacing, StudioDepth, (spot / 100) * StudioSpacing);
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalScale = Vector3.One;
+        var texture = new Texture { Name = $"Studio{Object.InstanceId}", Width = TextureSize, Height = TextureSize };
+        var eye = World.CreateObject("Studio camera", Transform);
+        eye.Transform.LocalPosition = CameraOffset;
+        var look = new Vector3(0f, LookHeight, 0f) - CameraOffset;
+        float pitch = MathF.Atan2(-look.Y, new Vector2(look.X, look.Z).Length()) * 180f / MathF.PI;
+        eye.Transform.LocalRotation = Maths.Euler(pitch, 0f, 0f);
+        _camera = eye.Add<Camera>();
+        _camera.FieldOfView = FieldOfView;
+        _camera.NearClip = 0.1f;
+        _camera.FarClip = 30f;
+        _camera.CullingMask = 1 << StudioLayer;
+        _camera.ClearDepthOnly = true;
+        _camera.TargetTexture = texture;
+        if (View != null) View.Texture = texture;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_owner == null || !SceneObject.Exists(_owner) || _owner.IsDestroying)
+        {
+            Object.Destroy();
+            return;
+        }
+        if (_camera != null) _camera.Enabled = _owner.ActiveInHierarchy;
+    }
+}
