@@ -235,14 +235,14 @@ public sealed class SceneRenderer : IDisposable
                     // Drawn on its own so that it marks its pixels: its silhouette then shows only where
                     // something else hides it, not where one limb covers another.
                     _silhouetteDraws.Add((gpu.Mesh, d.World, d.Color, tint));
+                    // Every part of a character casts: its limbs opt out of blobs only, the body has one for all.
                     if (_planar) _planarShadows.Add(gpu, d.Renderer, d.World);
                     continue;
                 }
                 if (_planar)
                 {
-                    // Fixed scenery that casts no shadow is ground and takes them; everything else casts,
-                    // the character's limbs included (they opt out of blobs only, the body has one for all).
-                    if (!d.Renderer.CastsShadow && d.Renderer.IsStatic) { _receivers.Add(RaylibConvert.InstanceMatrix(d.World, d.Color)); continue; }
+                    // What casts no shadow is ground (rising ground cells too) and takes them.
+                    if (!d.Renderer.CastsShadow) { _receivers.Add(RaylibConvert.InstanceMatrix(d.World, d.Color)); continue; }
                     _planarShadows.Add(gpu, d.Renderer, d.World);
                 }
                 single = d;
