@@ -36,6 +36,8 @@ public sealed partial class AutopilotDriver
     private readonly LevelView _view;
     private readonly ScreenButtons _buttons;
     private readonly Walker _walker;
+    private readonly Fighter _fighter;
+    private bool _fought;
     private readonly MechanismGuide _mechanisms;
     private bool _viaMechanism;
     private readonly QuestBoard _quests;
@@ -67,6 +69,7 @@ public sealed partial class AutopilotDriver
         _quests = new QuestBoard(world);
         _quests.Said += line => Log(line);
         _walker.NoPath += (goal, looked) => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found in {looked} squares: steering by sight");
+        _fighter = new Fighter(world, _view, _options.Seed);
         _mechanisms = new MechanismGuide(world);
         _mechanisms.Said += line => Log(line);
         _lastProgress = world.Time.Now;
@@ -81,6 +84,8 @@ public sealed partial class AutopilotDriver
     public int Starts { get; private set; }
     public string CurrentPlan => _planText;
     public LevelView View => _view;
+    /// <summary>The bot's fights, kills and deaths so far.</summary>
+    public Fighter Fighter => _fighter;
     /// <summary>Quests completed on each level played, in the order they were played.</summary>
     public IReadOnlyList<(string Level, int Count)> QuestsCompleted => _quests.Completed;
 
@@ -162,6 +167,15 @@ public sealed partial class AutopilotDriver
         var plan = _plan!;
         var player = _view.Player!.Object;
         var input = _world.Input;
+        // Enemies come first: near ones, and those standing where the plan goes.
+        if (_fighter.Act(plan.Spot?.Position, line => Log(line)))
+        {
+            _fought = true;
+            _arrivedAt = float.NaN;
+            _faced = false;
+            return;
+        }
+        if (_fought) { _fought = false; _walker.NewGoal(); }
         if (plan.Spot is not { } spot) { input.SetStick(Vector2.Zero); return; }
 
         // Trees, rocks and pick-ups are walked right up to; a changer's or a cell's own shapes are obstacles.
@@ -393,6 +407,7 @@ public sealed partial class AutopilotDriver
             h = h * 31 + (_view.Level?.InstanceId ?? 0);
         }
         h = h * 31 + FinishScreens * 7 + Starts;
+        h = h * 31 + _fighter.Kills * 13 + _fighter.Deaths;
         h = h * 31 + _mechanisms.Completed;
         h = h * 31 + (GameManager.GamePause ? 1 : 0);
         return h;

@@ -193,6 +193,14 @@ public sealed class LevelView
         return n;
     }
 
+    /// <summary>Where the cells that cannot be paid yet are paid (a player sees the shore they rise from).</summary>
+    public IEnumerable<Vector3> LockedCellSpots()
+    {
+        foreach (var a in _cells)
+            if (a.IsAlive && a.UnlockEntityData?.InvestedEntityData?.CurrentData.State == UnlockBase.UnlockState.Locked)
+                yield return a.Transform.Position;
+    }
+
     /// <summary>The names of the cells opened so far.</summary>
     public List<string> OpenCellNames() => _cells
         .Where(a => a.IsAlive && a.UnlockEntityData?.InvestedEntityData?.CurrentData.State == UnlockBase.UnlockState.Open)

@@ -2,6 +2,7 @@ using Thessarine.Data;
 using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Framework;
+using Thessarine.Player;
 using Thessarine.UI;
 using static Thessarine.Areas.UnlockBase;
 
@@ -71,6 +72,9 @@ public class RadarArea : InteractableAreaBase, IUpdateResource
 
     protected override bool TryInteract()
     {
+        // The arrow guides the player: an enemy walking through must neither aim it from itself nor
+        // keep the area busy, since nothing ends an enemy's visit here.
+        if (_entityMediator?.RelationType != EntityRelation.EntityRelationType.Friend) return false;
         if (!base.TryInteract()) return false;
         UpdateRadar();
         return true;

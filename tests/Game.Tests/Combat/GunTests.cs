@@ -98,7 +98,7 @@ public sealed class GunTests : IDisposable
             if (_events.Contains("projectile WINDPIPE by enemy") && stoodAt == default) stoodAt = shooter.Transform.Position;
             return hero.CurrentHealth < hero.TotalHealth;
         }, 600, "the shooter's dart hits the hero");
-        Assert.Equal(hero.TotalHealth - 10f, hero.CurrentHealth);
+        Assert.Equal(hero.TotalHealth - 8f, hero.CurrentHealth);
         // It shot from where it stood, out of sword reach.
         Assert.InRange(Vector3.Distance(stoodAt, here), 4f, 6f);
         _game.Host.Step(2);

@@ -36,10 +36,15 @@ public class RadarAreaTests : FinaleFixture
 
     private sealed class Walker : IEntityMediator
     {
-        public Walker(Transform t, EquipmentType hand) { transform = t; CurrentEquipment = new EquipmentData(hand, 1); }
+        public Walker(Transform t, EquipmentType hand, EntityRelation.EntityRelationType side = EntityRelation.EntityRelationType.Friend)
+        {
+            transform = t;
+            CurrentEquipment = new EquipmentData(hand, 1);
+            RelationType = side;
+        }
         public Transform transform { get; }
         public EquipmentData CurrentEquipment { get; }
-        public EntityRelation.EntityRelationType RelationType => default;
+        public EntityRelation.EntityRelationType RelationType { get; }
         public void Collect(PlayerResourceType resource) { }
         public void Punch(EquipmentType equipmentType) { }
         public void ClearHand() { }
@@ -179,5 +184,21 @@ public class RadarAreaTests : FinaleFixture
         Area("LooseRadar").Interact(Hand);
         Host.Step();
         Assert.False(_radar.NeedToShowRadar);
+    }
+
+    [Fact]
+    public void An_enemy_walking_through_neither_aims_the_radar_nor_keeps_the_area_busy()
+    {
+        var area = Area("BridgeRadar");
+        var enemy = World.CreateObject("Enemy");
+        enemy.Transform.Position = new Vector3(5, 0, 5);
+        area.Interact(new Walker(enemy.Transform, EquipmentType.Hand, EntityRelation.EntityRelationType.Enemy));
+        Host.Step();
+        Assert.False(area.IsInteracting);
+        Assert.False(_radar.NeedToShowRadar);
+
+        area.Interact(Hand);
+        Assert.True(area.IsInteracting);
+        Assert.True(_radar.NeedToShowRadar);
     }
 }

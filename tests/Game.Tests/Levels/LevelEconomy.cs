@@ -1,6 +1,7 @@
 using Thessarine.Areas;
 using Thessarine.Data;
 using Thessarine.Economy;
+using Thessarine.Enemies;
 using Thessarine.Engine;
 using static Thessarine.Areas.UnlockBase;
 using ResourceType = Thessarine.Economy.ResourceManager.ResourceType;
@@ -54,6 +55,14 @@ public sealed class LevelEconomy
                     _spentOneShots[r.Type] = _spentOneShots.GetValueOrDefault(r.Type) + r.Count;
                 Order.Add(record.Object.Name);
                 Open(record);
+                moved = true;
+            }
+            // A guard standing on open ground can be beaten; its death is what some cells wait for.
+            foreach (var guard in _root.FindAllInChildren<EnemyDisposable>(true))
+            {
+                if (guard.CellData is not { } post || _states[post] != UnlockState.Open || !OnOpenGround(guard.Object, post)) continue;
+                Order.Add(guard.Object.Name + " (beaten)");
+                Set(post, UnlockState.Locked);
                 moved = true;
             }
         }
