@@ -80,4 +80,39 @@ public sealed class CheatPanelPlayTests : IDisposable
         int raisedHits = HitsToKillASoldier();
         Assert.True(raisedHits < baseHits, $"{raisedHits} hits with the raised damage, {baseHits} before");
     }
+
+    [Fact]
+    public void The_overview_swaps_in_the_follower_camera_kept_in_its_bounds_and_the_fog_reads_as_designers_write_it()
+    {
+        var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = _g.DataFolder, LogSink = new RecordingLogSink(), DefaultFrameTime = LiveGame.Dt });
+        GameBootstrap.PlaceProgressOnLevel(first.World, "TestIsland");
+        LiveGame.ResetStatics();
+        CheatSettings.Enabled = true;
+        _g.Resume("TestIsland");
+        var panel = Panel;
+        Press(panel.ActivateButton);
+        _g.Host.Step(2);
+
+        var fog = panel.CheatUIParent!.FindInChildren<CheatFogReadout>(true)!;
+        var c = _g.World.Render.FogColor;
+        Assert.Equal($"Fog #{c.R8:X2}{c.G8:X2}{c.B8:X2}FF", fog.Label!.Value);
+
+        var overview = panel.Find<CheatOverviewCamera>()!;
+        var gameCamera = Thessarine.Engine.Graphics.Camera.Main(_g.World)!;
+        Press(overview.ToggleButton);
+        Assert.True(overview.IsOn);
+        var follower = overview.Follower!;
+        Assert.Same(follower.CameraComponent, Thessarine.Engine.Graphics.Camera.Main(_g.World));
+        Assert.False(gameCamera.Enabled);
+        _g.Walk(new Vector2(1, 0), 90);
+        var box = overview.Bounds!.WorldBounds;
+        Assert.True(box.Contains(follower.Transform.Position), $"the follower at {follower.Transform.Position} left {box}");
+        Assert.True(Vector3.Distance(follower.LookAtPos, _g.Player.Transform.Position) < 6f, "the follower does not look at the hero");
+
+        Press(overview.ToggleButton);
+        _g.Host.Step(1);
+        Assert.False(overview.IsOn);
+        Assert.Same(gameCamera, Thessarine.Engine.Graphics.Camera.Main(_g.World));
+        Assert.False(SceneObject.Exists(follower.Object));
+    }
 }
