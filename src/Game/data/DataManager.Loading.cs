@@ -116,9 +116,20 @@ public static partial class DataManager
             SaveGameSettings();
             return;
         }
+        string? text = null;
         try
         {
-            GameSettings = GameSettingsDataObject.Parse(Storage.ReadAllText(path));
+            text = Storage.ReadAllText(path);
+            GameSettings = GameSettingsDataObject.Parse(text);
+        }
+        catch (Exception e) when (text != null && SettingsRepair.TryRepair(text, out var repaired, out var repairs) && repairs.Count > 0)
+        {
+            // The object is sound but a switch is not true or false: keep the player's other choices.
+            var aside = KeepAside(path, BeforeRepairSuffix);
+            LogSystem.Log($"The settings file '{path}' held values the game cannot use ({e.Message}), repaired: {string.Join("; ", repairs)}." +
+                (aside != null ? $" The file as it was is kept as '{aside}'." : ""), LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
+            GameSettings = repaired;
+            SaveGameSettings();
         }
         catch (Exception e)
         {

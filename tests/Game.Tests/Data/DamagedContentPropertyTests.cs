@@ -21,7 +21,7 @@ public class DamagedContentPropertyTests
     {
         using var f = new SaveFixture();
         var sound = SaveJson.Serialize(new DataManager.GameSettingsDataObject { EnableMusic = false });
-        int rejected = 0, kept = 0;
+        int rejected = 0, repaired = 0, kept = 0;
         DamagedText.Of(sound).Sample(text =>
         {
             File.WriteAllText(f.SettingsPath, text);
@@ -38,9 +38,16 @@ public class DamagedContentPropertyTests
                 Assert.True(f.WarnedAbout("gs.dat"));
                 File.Delete(aside);
             }
+            else if (File.Exists(f.SettingsPath + DataManager.BeforeRepairSuffix))
+            {
+                repaired++;
+                Assert.Equal(text, File.ReadAllText(f.SettingsPath + DataManager.BeforeRepairSuffix));
+                Assert.False(DataManager.GameSettings.EnableMusic && text.Contains("\"EnableMusic\": false", StringComparison.Ordinal)); // the choice that was sound is kept
+                File.Delete(f.SettingsPath + DataManager.BeforeRepairSuffix);
+            }
             else kept++;
         }, iter: 300, threads: 1);
-        Console.WriteLine(DamagedText.Row("settings (gs.dat)", rejected + kept, 0, rejected, kept));
+        Console.WriteLine(DamagedText.Row("settings (gs.dat)", rejected + repaired + kept, repaired, rejected, kept));
         Assert.True(rejected > 30 && kept > 30, $"rejected {rejected}, kept {kept}");
     }
 
