@@ -18,6 +18,8 @@ public sealed class StartupFailure : Exception
     /// build), is not checked again: the check builds every template and level, about half the start.</summary>
     public static void ThrowIfContentIsBroken(World world)
     {
+        // Without any content folder the launcher already says so and shows the engine's demo instead.
+        if (world.Resources.ContentRoot == null) return;
         var stampPath = StampPath(world);
         var stamp = ContentStamp(world.Resources.ContentRoot);
         if (stamp != null && stampPath != null && ReadStamp(stampPath) == stamp)
@@ -77,10 +79,11 @@ public sealed class StartupFailure : Exception
 
     private static void Check(World world)
     {
-        var problems = StartupCheck.Run(world);
         var root = world.Resources.ContentRoot;
-        var sounds = root == null ? null : Path.Combine(root, "sounds");
-        if (sounds != null && Directory.Exists(sounds))
+        if (root == null) return;
+        var problems = StartupCheck.Run(world);
+        var sounds = Path.Combine(root, "sounds");
+        if (Directory.Exists(sounds))
         {
             try { SoundDescriptions.LoadFolder(sounds); }
             catch (ContentException e) { problems.AddRange(e.Errors.Select(x => x.ToString())); }
