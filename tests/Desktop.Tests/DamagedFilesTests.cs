@@ -85,7 +85,17 @@ public class DamagedFilesTests
         { "link to a missing file", c => File.Delete(Path.Combine(c, "data", "EnemyData.json")), "EnemyData.json: cannot be read" },
         { "duplicate enemy id", c => DuplicateFirstEnemy(Path.Combine(c, "data", "EnemyData.json")), "EnemyData.json: EnemyList[1] repeats the key" },
         { "empty level list", c => EmptyLevels(Path.Combine(c, "Data.json")), "LevelInfoList is empty" },
+        { "a pipe in the place of Data.json", c => Pipe(Path.Combine(c, "Data.json")), "Data.json' is a pipe, socket or device, not a file" },
+        { "a pipe in the place of a level", c => Pipe(Path.Combine(c, "levels", "TestIsland.json")), "TestIsland.json at $: could not be read" },
     };
+
+    private static void Pipe(string file)
+    {
+        File.Delete(file);
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", file);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
 
     private static void Replace(string file, string what, string with)
     {

@@ -5,10 +5,17 @@ namespace Thessarine.Engine.Physics;
 /// looks cells up many times per step; this table does it without the indirections of a general
 /// dictionary, and removes with backward shifting so that no tombstones build up.
 /// </summary>
+/// <summary>The slots filed in one cell, and the physics clock of the last change to them.</summary>
+internal sealed class CellList : List<int>
+{
+    public int Changed;
+    public CellList(int capacity) : base(capacity) { }
+}
+
 internal sealed class CellTable
 {
     private long[] _keys;
-    private List<int>?[] _values;
+    private CellList?[] _values;
     private int _mask;
     private int _shift;
 
@@ -19,14 +26,14 @@ internal sealed class CellTable
         int cap = 16;
         while (cap < capacity) cap <<= 1;
         _keys = new long[cap];
-        _values = new List<int>?[cap];
+        _values = new CellList?[cap];
         _mask = cap - 1;
         _shift = 64 - System.Numerics.BitOperations.Log2((uint)cap);
     }
 
     private int Home(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15UL)) >> _shift);
 
-    public List<int>? Get(long key)
+    public CellList? Get(long key)
     {
         int i = Home(key);
         while (true)
@@ -39,7 +46,7 @@ internal sealed class CellTable
     }
 
     /// <summary>Adds a key known to be absent.</summary>
-    public void Add(long key, List<int> list)
+    public void Add(long key, CellList list)
     {
         if ((Count + 1) * 2 > _keys.Length) Grow();
         int i = Home(key);
@@ -83,7 +90,7 @@ internal sealed class CellTable
         var oldValues = _values;
         int cap = oldKeys.Length * 2;
         _keys = new long[cap];
-        _values = new List<int>?[cap];
+        _values = new CellList?[cap];
         _mask = cap - 1;
         _shift = 64 - System.Numerics.BitOperations.Log2((uint)cap);
         Count = 0;

@@ -42,6 +42,8 @@ public sealed class CharacterController : Collider
 
     /// <summary>The last move touched ground below the capsule.</summary>
     public bool IsGrounded { get; private set; }
+    /// <summary>The solid shape the capsule stood on after its last move, if any.</summary>
+    public Collider? Support => IsGrounded ? _support : null;
     /// <summary>What the last move touched.</summary>
     public CollisionFlags Flags { get; private set; }
     /// <summary>The distance actually moved by the last move, divided by the frame time it ran in.</summary>

@@ -24,6 +24,15 @@ public abstract class Collider : Component
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InLargeList;
     internal bool PoseDirty;
+    internal bool SeenTrigger;
+    internal int ChangedAt = -1;   // physics clock of the last rebuild of the shape
+    internal int Mark;             // scratch of a trigger pass
+    // A trigger's last full pass: the physics clock it ran at, the layer-pair version it saw, and the
+    // colliders it touched, in order, with whether each was a trigger then.
+    internal int CheckedAt = -1;
+    internal int CheckedPairs;
+    internal readonly List<Collider> Touched = new();
+    internal readonly List<bool> TouchedTrigger = new();
 
     /// <summary>World-space axis-aligned box around the shape, from the current transform.</summary>
     public Bounds Bounds => BuildShape().Bounds;

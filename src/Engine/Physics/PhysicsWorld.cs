@@ -22,6 +22,12 @@ public sealed class PhysicsWorld : EngineSystem
     private Vector3 _extentMin, _extentMax;
     private bool _hasExtent;
     private int _nextId;
+    private int _clock;
+    private int _pairVersion;
+    private int _mark;
+
+    /// <summary>Off: every trigger queries and tests its neighbours at every step (tests compare the two).</summary>
+    internal bool ReuseIdleTriggers = true;
 
     public PhysicsWorld() : this(6f) { }
 
@@ -79,6 +85,8 @@ public sealed class PhysicsWorld : EngineSystem
         c.Shape = c.BuildShape();
         c.CachedBounds = c.Shape.Bounds;
         c.SeenVersion = c.Tf.Version;
+        c.SeenTrigger = c.IsTrigger;
+        c.ChangedAt = _clock;
         c.MarkShapeFieldsSeen();
         // Grow-only extent of everything ever registered: rays are clipped to it before the grid walk.
         var b = c.CachedBounds;
@@ -130,11 +138,14 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Tf.Version == c.SeenVersion && !c.ShapeFieldsChanged()) continue;
+            if (c.Tf.Version == c.SeenVersion && c.IsTrigger == c.SeenTrigger && !c.ShapeFieldsChanged()) continue;
             Rebuild(c);
             _grid.Update(c);
         }
     }
+
+    /// <summary>An object carrying colliders changed layer: every trigger looks again.</summary>
+    internal void OnLayerChanged() => _pairVersion++;
 
     // ---- trigger layer filter ---------------------------------------------------------------------
 
@@ -146,6 +157,7 @@ public sealed class PhysicsWorld : EngineSystem
         CheckLayer(layerB, nameof(layerB));
         if (enabled) { _triggerPairOff[layerA] &= ~(1u << layerB); _triggerPairOff[layerB] &= ~(1u << layerA); }
         else { _triggerPairOff[layerA] |= 1u << layerB; _triggerPairOff[layerB] |= 1u << layerA; }
+        _pairVersion++;
     }
 
     public bool GetLayerTriggerPair(int layerA, int layerB)
@@ -164,6 +176,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     protected internal override void PhysicsStep(float step)
     {
+        _grid.Clock = ++_clock;
         RefreshAll();
         _contacts.BeginStep();
         var list = _colliders;
@@ -171,21 +184,61 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var t = list[i];
             if (!t.IsTrigger || !t.IsLive) continue;
-            _candidates.Clear();
-            _grid.Query(t.CachedBounds, _candidates);
-            int layerT = t.Object.Layer & 31;
-            foreach (var o in _candidates)
-            {
-                if (ReferenceEquals(o, t) || !o.IsLive) continue;
-                if (o.IsTrigger && o.Id < t.Id) continue; // that trigger's own pass finds the pair
-                if ((_triggerPairOff[layerT] & (1u << (o.Object.Layer & 31))) != 0) continue;
-                PairTests++;
-                if (ShapeQueries.Overlap(t.Shape, o.Shape)) _contacts.Touch(t, o);
-            }
+            // Nothing near a trigger changed since its last pass (it did not move either: its own
+            // cells would show it): it touches what it touched then, in the same order, without a query.
+            if (ReuseIdleTriggers && t.CheckedAt >= 0 && t.CheckedPairs == _pairVersion && _grid.UnchangedSince(t.CachedBounds, t.CheckedAt) && TouchAgain(t))
+                continue;
+            FullPass(t);
         }
         _candidates.Clear();
         _contacts.EndStep();
         _contacts.Deliver(World);
+    }
+
+    private void FullPass(Collider t)
+    {
+        // A trigger that has not changed since its pass in the last step knows the answer for every
+        // candidate that has not changed either: it overlaps now exactly if it was touched then.
+        bool still = t.CheckedAt == _clock - 1 && t.ChangedAt < t.CheckedAt && t.CheckedPairs == _pairVersion;
+        int since = t.CheckedAt;
+        int mark = ++_mark;
+        if (still) foreach (var o in t.Touched) o.Mark = mark;
+        t.Touched.Clear();
+        t.TouchedTrigger.Clear();
+        _candidates.Clear();
+        _grid.Query(t.CachedBounds, _candidates);
+        int layerT = t.Object.Layer & 31;
+        foreach (var o in _candidates)
+        {
+            if (ReferenceEquals(o, t) || !o.IsLive) continue;
+            if (o.IsTrigger && o.Id < t.Id) continue; // that trigger's own pass finds the pair
+            if ((_triggerPairOff[layerT] & (1u << (o.Object.Layer & 31))) != 0) continue;
+            if (still && o.ChangedAt < since)
+            {
+                if (o.Mark != mark) continue;
+            }
+            else
+            {
+                PairTests++;
+                if (!ShapeQueries.Overlap(t.Shape, o.Shape)) continue;
+            }
+            _contacts.Touch(t, o);
+            t.Touched.Add(o);
+            t.TouchedTrigger.Add(o.IsTrigger);
+        }
+        t.CheckedAt = _clock;
+        t.CheckedPairs = _pairVersion;
+    }
+
+    // False (and nothing touched) when one of them is no longer live or changed its trigger flag
+    // without moving: the full pass decides then.
+    private bool TouchAgain(Collider t)
+    {
+        var touched = t.Touched;
+        for (int j = 0; j < touched.Count; j++)
+            if (!touched[j].IsLive || touched[j].IsTrigger != t.TouchedTrigger[j]) return false;
+        for (int j = 0; j < touched.Count; j++) _contacts.Touch(t, touched[j]);
+        return true;
     }
 
     // ---- queries ----------------------------------------------------------------------------------

@@ -7,7 +7,9 @@ namespace Thessarine.Engine.Physics;
 /// (with a small margin, so that small moves do not re-file it); one that would span more than
 /// <see cref="MaxCellsPerCollider"/> cells (ground, sea) goes to a short list that every query visits.
 /// Cells hold registry slots, and bounds live in a dense array by slot, so a query touches a collider
-/// object only when its bounds match. Empty cells go back to a pool: a settled scene allocates nothing.
+/// object only when its bounds match. Each cell remembers the <see cref="Clock"/> of the last change to
+/// what is filed in it (a collider filed, taken out or moved inside it), so a static trigger can tell
+/// that nothing near it changed; emptied cells stay in the table for that. A settled scene allocates nothing.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -22,7 +24,7 @@ internal sealed class SpatialHash
 
     private readonly float _cellSize, _inv, _margin;
     private readonly CellTable _cells = new();
-    private readonly Stack<List<int>> _pool = new();
+    private int _largeChanged = -1;
     private readonly List<int> _large = new();
     private readonly List<Collider> _all;   // the registry, indexed by slot
     private Entry[] _entries = new Entry[256];
@@ -38,6 +40,9 @@ internal sealed class SpatialHash
 
     public int OccupiedCells => _cells.Count;
 
+    /// <summary>Stamped on the cells a change touches; the physics world advances it every step.</summary>
+    public int Clock;
+
     /// <summary>Files the collider at its slot from its cached bounds.</summary>
     public void Insert(Collider c)
     {
@@ -49,7 +54,7 @@ internal sealed class SpatialHash
         CellRange(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0; c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (count > MaxCellsPerCollider) { c.InLargeList = true; _large.Add(slot); return; }
+        if (count > MaxCellsPerCollider) { c.InLargeList = true; _large.Add(slot); _largeChanged = Clock; return; }
         c.InLargeList = false;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
@@ -59,10 +64,11 @@ internal sealed class SpatialHash
                     var list = _cells.Get(key);
                     if (list == null)
                     {
-                        list = _pool.Count > 0 ? _pool.Pop() : new List<int>(4);
+                        list = new CellList(4);
                         _cells.Add(key, list);
                     }
                     list.Add(slot);
+                    list.Changed = Clock;
                 }
     }
 
@@ -70,7 +76,7 @@ internal sealed class SpatialHash
     public void Remove(Collider c)
     {
         int slot = c.Slot;
-        if (c.InLargeList) { RemoveUnordered(_large, slot); c.InLargeList = false; return; }
+        if (c.InLargeList) { RemoveUnordered(_large, slot); c.InLargeList = false; _largeChanged = Clock; return; }
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
@@ -79,7 +85,7 @@ internal sealed class SpatialHash
                     var list = _cells.Get(key);
                     if (list == null) continue;
                     RemoveUnordered(list, slot);
-                    if (list.Count == 0) { _cells.Remove(key); _pool.Push(list); }
+                    list.Changed = Clock;
                 }
     }
 
@@ -89,9 +95,42 @@ internal sealed class SpatialHash
         SetBounds(c.Slot, c.CachedBounds);
         CellRange(c.CachedBounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         if (!c.InLargeList && x0 >= c.CellMinX && y0 >= c.CellMinY && z0 >= c.CellMinZ && x1 <= c.CellMaxX && y1 <= c.CellMaxY && z1 <= c.CellMaxZ)
+        {
+            Stamp(c);
             return;
+        }
         Remove(c);
         Insert(c);
+    }
+
+    private void Stamp(Collider c)
+    {
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+            for (int y = c.CellMinY; y <= c.CellMaxY; y++)
+                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    var list = _cells.Get(Key(x, y, z));
+                    if (list != null) list.Changed = Clock;
+                }
+    }
+
+    /// <summary>True when nothing that a <see cref="Query"/> of <paramref name="box"/> could return changed
+    /// at or after clock <paramref name="since"/>: no collider filed in, taken out of or moved inside
+    /// its cells, and no change to the colliders every query visits.</summary>
+    public bool UnchangedSince(in Bounds box, int since)
+    {
+        if (_largeChanged >= since) return false;
+        CellRange(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (count > MaxCellsPerCollider) return false;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    var list = _cells.Get(Key(x, y, z));
+                    if (list != null && list.Changed >= since) return false;
+                }
+        return true;
     }
 
     /// <summary>Adds to <paramref name="output"/> every collider whose bounds touch <paramref name="box"/>,

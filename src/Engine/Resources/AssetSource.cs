@@ -22,7 +22,7 @@ public sealed class AssetSource
     /// <summary>Path under the content root, for messages ("animations/Player.json").</summary>
     public string RelativePath { get; }
     public ResourceRegistry Registry { get; }
-    public string Text => _text ??= System.IO.File.ReadAllText(FilePath);
+    public string Text => _text ??= Storage.FileKinds.ReadFileText(FilePath);
 
     /// <summary>The file as a JSON tree (comments and trailing commas allowed).</summary>
     public JsonNode ParseJson() => JsonNode.Parse(Text, documentOptions: JsonOptions)

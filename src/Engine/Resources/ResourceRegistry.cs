@@ -182,7 +182,7 @@ public sealed class ResourceRegistry
         JsonObject? json = null;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(file), documentOptions: AssetSource.JsonOptions);
+            var node = JsonNode.Parse(Storage.FileKinds.ReadFileText(file), documentOptions: AssetSource.JsonOptions);
             json = node as JsonObject;
             if (json == null) _indexErrors.Add(new ContentError(rel, "$", "a template file must hold one JSON object (the root object)."));
             else if (json.TryGetPropertyValue("templateName", out var tn))

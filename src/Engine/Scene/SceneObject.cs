@@ -10,7 +10,18 @@ public sealed class SceneObject
     public World World { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // Trigger contacts filter by layer pair; triggers resting beside this object must look again.
+            if (PhysicsColliders > 0) World.Physics.OnLayerChanged();
+        }
+    }
+    private int _layer;
     /// <summary>Unique in the process and stable for the object's life.</summary>
     public int InstanceId { get; private set; }
     public Transform Transform { get; }

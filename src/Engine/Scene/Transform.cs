@@ -29,9 +29,15 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // Writing the value a transform already has is not a move: animators and followers write their
+    // poses every frame, and a version bump would make physics and drawing redo what did not change.
+    public Vector3 LocalPosition { get => _localPosition; set { if (value == _localPosition) return; _localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { var q = Quaternion.Normalize(value); if (q == _localRotation) return; _localRotation = q; MarkDirty(); }
+    }
+    public Vector3 LocalScale { get => _localScale; set { if (value == _localScale) return; _localScale = value; MarkDirty(); } }
     public Vector3 LocalEulerAngles { get => Maths.ToEuler(_localRotation); set => LocalRotation = Maths.Euler(value); }
 
     public Matrix4x4 WorldMatrix { get { Refresh(); return _world; } }

@@ -16,7 +16,16 @@ public static class FileKinds
         return File.Exists(path) ? FileKind.File : FileKind.Missing;
     }
 
-    /// <summary>"a directory", "a FIFO or device" … for messages.</summary>
+    /// <summary>The whole text of a content file; anything but a regular file is refused before it is
+    /// opened (an <see cref="IOException"/>), so a pipe in a file's place cannot hang the reader.</summary>
+    public static string ReadFileText(string path)
+    {
+        var kind = Of(path);
+        if (kind is FileKind.Directory or FileKind.Special) throw new IOException($"'{path}' is {Describe(kind)}, not a file.");
+        return File.ReadAllText(path);
+    }
+
+    /// <summary>"a folder", "a pipe, socket or device" … for messages.</summary>
     public static string Describe(FileKind kind) => kind switch
     {
         FileKind.Directory => "a folder",

@@ -42,6 +42,10 @@ public sealed partial class AutopilotDriver
     private bool _viaMechanism;
     private readonly QuestBoard _quests;
     private readonly Dictionary<int, float> _blacklist = new();
+    private readonly List<string> _summaries = new();
+    private SceneObject? _summaryLevel;
+    private float _levelSince;
+    private (int Fights, int Deaths, int Kills) _atLevelStart;
 
     private AutopilotPlan? _plan;
     private string _planText = "start the game";
@@ -86,6 +90,8 @@ public sealed partial class AutopilotDriver
     public LevelView View => _view;
     /// <summary>The bot's fights, kills and deaths so far.</summary>
     public Fighter Fighter => _fighter;
+    /// <summary>One line for each level finished: its simulated time and the fights, deaths and kills on it.</summary>
+    public IReadOnlyList<string> LevelSummaries => _summaries;
     /// <summary>Quests completed on each level played, in the order they were played.</summary>
     public IReadOnlyList<(string Level, int Count)> QuestsCompleted => _quests.Completed;
 
@@ -104,6 +110,7 @@ public sealed partial class AutopilotDriver
         if (now >= _nextTap && TapScreens(now)) return;
         if (!_view.Refresh() || GameManager.GamePause) { input.SetStick(Vector2.Zero); return; }
         if (_joystick == null || !_joystick.IsAlive) _joystick = _world.FindFirst<Joystick>();
+        NoteLevel(now);
         Play(now);
     }
 
@@ -118,12 +125,13 @@ public sealed partial class AutopilotDriver
             if (!Seen(TOLVEK.Entity.UIButtonStartNextLevel, now)) return true;
             if (!_options.TapNextLevel)
             {
-                if (FinishScreens == 0) { FinishScreens = 1; LogQuests(); Log("the finish screen is up: stopping there"); }
+                if (FinishScreens == 0) { FinishScreens = 1; LogQuests(); Summarise(now); Log("the finish screen is up: stopping there"); }
                 _world.Input.SetStick(Vector2.Zero);
                 return true;
             }
             FinishScreens++;
             LogQuests();
+            Summarise(now);
             return Tap(next, now, "next level");
         }
         if (_buttons.Find(TOLVEK.Entity.UIButtonTapToPlay) is { } play)
@@ -373,6 +381,25 @@ public sealed partial class AutopilotDriver
     }
 
     // ---- bookkeeping -------------------------------------------------------------------------------
+
+    /// <summary>Starts a level's count when the bot first stands on it.</summary>
+    private void NoteLevel(float now)
+    {
+        if (ReferenceEquals(_view.Level, _summaryLevel)) return;
+        _summaryLevel = _view.Level;
+        _levelSince = now;
+        _atLevelStart = (_fighter.Fights, _fighter.Deaths, _fighter.Kills);
+    }
+
+    private void Summarise(float now)
+    {
+        if (_summaryLevel == null) return;
+        var line = $"{_summaryLevel.Name} finished after {now - _levelSince:0} s simulated: {_fighter.Fights - _atLevelStart.Fights} fights, " +
+                   $"{_fighter.Deaths - _atLevelStart.Deaths} deaths, {_fighter.Kills - _atLevelStart.Kills} kills";
+        _summaries.Add(line);
+        Log(line);
+        _summaryLevel = null;
+    }
 
     private bool IsBlacklisted(Spot s, float now) => _blacklist.TryGetValue(s.Id, out float until) && now < until;
 

@@ -27,6 +27,10 @@ public sealed class Fighter
     private const float GiveUpAfter = 15f, IgnoreFor = 40f;
     /// <summary>Enemies this close to where the plan goes are hunted first.</summary>
     private const float GuardRadius = 9f;
+    /// <summary>Seconds standing in gun range with the gun silent before it steps aside.</summary>
+    private const float QuietGun = 1.5f;
+    /// <summary>Farther than this an enemy is not sought out: it may stand across the water.</summary>
+    private const float HuntRadius = 12f;
 
     private readonly World _world;
     private readonly LevelView _view;
@@ -38,13 +42,24 @@ public sealed class Fighter
     private EnemyMediator? _target;
     private float _targetHealth, _targetSince, _targetProgressAt;
     private bool _retreating, _wasDead;
-    private int _nudge;
+    private float _nextNudge;
+    private PlayerShootOnMove? _gun;
+    private float _quietSince, _stepUntil;
+    private Vector3 _step;
+    private int _side = 1;
 
     public Fighter(World world, LevelView view, int seed)
     {
         _world = world;
         _view = view;
         _walker = new Walker(world, seed + 1);
+        // No way over the ground to it (across the water, up a cliff): not a fight to walk into.
+        _walker.NoPath += (_, _) =>
+        {
+            if (_target == null) return;
+            _ignored[_target.Object.InstanceId] = _world.Time.Now + IgnoreFor;
+            _target = null;
+        };
     }
 
     /// <summary>Fights started (a new enemy taken as the target).</summary>
@@ -70,7 +85,15 @@ public sealed class Fighter
 
         if (health.IsDead)
         {
-            if (!_wasDead) { _wasDead = true; Deaths++; log($"died fighting {Describe(_target)}: waiting to come back at the checkpoint"); }
+            if (!_wasDead)
+            {
+                _wasDead = true;
+                Deaths++;
+                var at = hero.Transform.Position;
+                log(_target != null
+                    ? $"died fighting {Describe(_target)} at ({at.X:0.#}, {at.Z:0.#}): waiting to come back at the checkpoint"
+                    : $"died at ({at.X:0.#}, {at.Y:0.#}, {at.Z:0.#}) with no enemy on it: waiting to come back at the checkpoint");
+            }
             _target = null;
             _retreating = false;
             Doing = "dead";
@@ -107,7 +130,7 @@ public sealed class Fighter
         {
             _target = target;
             _targetHealth = target.Health!.CurrentHealth;
-            _targetSince = _targetProgressAt = now;
+            _targetSince = _targetProgressAt = _quietSince = now;
             _walker.NewGoal();
             Fights++;
             log($"fight {Describe(target)} at {Vector3.Distance(here, target.Transform.Position):0.0} m");
@@ -137,14 +160,33 @@ public sealed class Fighter
             Doing = $"closing on {Describe(target)}";
             var heading = _walker.Heading(hero.Object, there, GunFar - 0.7f, target.Object, 2.5f);
             input.SetStick(_walker.StickFor(heading));
-            _nudge = 0;
             return true;
         }
+        float now = _world.Time.Now;
         if (d >= GunNear)
         {
+            var gun = _gun != null && _gun.IsAlive ? _gun : _gun = hero.Object.FindInChildren<PlayerShootOnMove>();
+            if (gun == null || gun.IsShooting) _quietSince = now;
+            if (now < _stepUntil)
+            {
+                input.SetStick(_walker.StickFor(_step));
+                return true;
+            }
+            if (now - _quietSince > QuietGun)
+            {
+                // The gun stays silent while the sword or pick works something at hand (a rock, a
+                // tree): step aside, alternating sides, and stand again.
+                var away = Vector3.Normalize(new Vector3(here.X - there.X, 0f, here.Z - there.Z));
+                _side = -_side;
+                _step = Vector3.Normalize(new Vector3(-away.Z * _side, 0f, away.X * _side) + 0.3f * away);
+                _stepUntil = now + 0.45f;
+                _quietSince = now;
+                Doing = $"stepping aside to shoot {Describe(target)}";
+                input.SetStick(_walker.StickFor(_step));
+                return true;
+            }
             Doing = $"shooting {Describe(target)}";
             input.SetStick(Vector2.Zero);
-            _nudge = 0;
             return true;
         }
         if (d > contact)
@@ -153,16 +195,16 @@ public sealed class Fighter
             Doing = $"closing in with the sword on {Describe(target)}";
             var to = Vector3.Normalize(new Vector3(there.X - here.X, 0f, there.Z - here.Z));
             input.SetStick(_walker.StickFor(to));
-            _nudge = 0;
             return true;
         }
         // In reach: face it with one small touch, then stand; the strikes start on contact.
         Doing = $"striking {Describe(target)}";
         var facing = hero.Transform.Forward;
         var want = new Vector3(there.X - here.X, 0f, there.Z - here.Z);
-        if (want.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(new Vector3(facing.X, 0, facing.Z) + new Vector3(1e-6f, 0, 0)), Vector3.Normalize(want)) < 0.8f && _nudge < 3)
+        if (want.LengthSquared() > 1e-6f && now >= _nextNudge &&
+            Vector3.Dot(Vector3.Normalize(new Vector3(facing.X, 0, facing.Z) + new Vector3(1e-6f, 0, 0)), Vector3.Normalize(want)) < 0.8f)
         {
-            _nudge++;
+            _nextNudge = now + 0.3f;
             input.SetStick(_walker.StickFor(Vector3.Normalize(want)) * 0.05f);
             return true;
         }
@@ -210,11 +252,12 @@ public sealed class Fighter
             var p = e.Transform.Position;
             float d = Flat(here, p);
             bool near = d < EngageRadius;
-            // Ones standing where the plan goes; with nowhere to go, ones guarding a shut cell.
-            bool inTheWay = d < 30f && (planGoal is { } g ? Flat(g, p) < GuardRadius : GuardsShutCell(p));
+            // Ones in sight standing where the plan goes; with nowhere to go, ones guarding a shut cell.
+            bool inTheWay = d < HuntRadius && (planGoal is { } g ? Flat(g, p) < GuardRadius : GuardsShutCell(p));
             if (!near && !inTheWay) continue;
-            // Keep the current one while it is still a fight, then the nearest.
-            float score = d - (ReferenceEquals(e, _target) ? 3f : 0f);
+            // One at sword's reach comes first (the gun is silent while it stands there); otherwise
+            // keep the current one while it is still a fight, then the nearest.
+            float score = d < GunNear ? d - 100f : d - (ReferenceEquals(e, _target) ? 3f : 0f);
             if (score < bestScore) { bestScore = score; best = e; }
         }
         return best;

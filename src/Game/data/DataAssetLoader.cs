@@ -111,7 +111,7 @@ public static class DataAssetLoader
     {
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonNode.Parse(Engine.Storage.FileKinds.ReadFileText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -127,13 +127,47 @@ public static class DataAssetLoader
     {
         try
         {
-            return node.Deserialize(type, s_options) ?? throw new DataAssetException($"{path}: holds null instead of a {type.Name}.");
+            var value = node.Deserialize(type, s_options) ?? throw new DataAssetException($"{path}: holds null instead of a {type.Name}.");
+            NoNulls(value, "$", path, 0);
+            return value;
         }
         catch (JsonException e)
         {
             throw new DataAssetException($"{path}: {e.Message} Field names are those of {type.Name}.", e);
         }
     }
+
+    private static readonly NullabilityInfoContext s_nullability = new();
+
+    // The reader takes "null" for any list, text or record; the game reads them without looking, so a
+    // null where the type says there is always a value is a fault of the file, named with its place.
+    private static void NoNulls(object value, string place, string path, int depth)
+    {
+        if (depth > 12) return;
+        if (value is System.Collections.IList list)
+        {
+            var element = value.GetType().IsGenericType ? value.GetType().GetGenericArguments()[0] : typeof(object);
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] == null && !element.IsValueType) throw new DataAssetException($"{path}: {place}[{i}] is null; give it a value or remove it.");
+                if (list[i] != null && IsRecord(list[i]!.GetType())) NoNulls(list[i]!, $"{place}[{i}]", path, depth + 1);
+            }
+            return;
+        }
+        foreach (var f in value.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!ObjectCloner.IsDesignerField(f) || f.FieldType.IsValueType || typeof(Asset).IsAssignableFrom(f.FieldType)) continue;
+            var v = f.GetValue(value);
+            if (v == null)
+            {
+                if (s_nullability.Create(f).WriteState == NullabilityState.Nullable) continue;
+                throw new DataAssetException($"{path}: {place}.{f.Name} is null; give it a value or leave the key out.");
+            }
+            if (v is System.Collections.IList || IsRecord(v.GetType())) NoNulls(v, $"{place}.{f.Name}", path, depth + 1);
+        }
+    }
+
+    private static bool IsRecord(Type t) => t.IsClass && t != typeof(string) && !typeof(Asset).IsAssignableFrom(t) && t.Namespace?.StartsWith("Thessarine", StringComparison.Ordinal) == true;
 
     private static JsonSerializerOptions CreateOptions()
     {

@@ -99,7 +99,13 @@ public static partial class DataManager
     private static void KeepBackup(string text)
     {
         if (s_folderUnwritable) return;
-        try { Storage.WriteAllText(_playerPrefsPath + BackupSuffix, text); }
+        var backup = _playerPrefsPath + BackupSuffix;
+        try
+        {
+            // Reading the copy is cheaper than writing it again (a write waits for the disk).
+            if (Storage.KindOf(backup) == FileKind.File && Storage.ReadAllText(backup) == text) return;
+            Storage.WriteAllText(backup, text);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LogSystem.Log($"The progress backup could not be written: {e.Message}", LogSystem.LogImportance.important);
@@ -116,9 +122,20 @@ public static partial class DataManager
             SaveGameSettings();
             return;
         }
+        string? text = null;
         try
         {
-            GameSettings = GameSettingsDataObject.Parse(Storage.ReadAllText(path));
+            text = Storage.ReadAllText(path);
+            GameSettings = GameSettingsDataObject.Parse(text);
+        }
+        catch (Exception e) when (text != null && SettingsRepair.TryRepair(text, out var repaired, out var repairs) && repairs.Count > 0)
+        {
+            // The object is sound but a switch is not true or false: keep the player's other choices.
+            var aside = KeepAside(path, BeforeRepairSuffix);
+            LogSystem.Log($"The settings file '{path}' held values the game cannot use ({e.Message}), repaired: {string.Join("; ", repairs)}." +
+                (aside != null ? $" The file as it was is kept as '{aside}'." : ""), LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Warning);
+            GameSettings = repaired;
+            SaveGameSettings();
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using Thessarine.Areas;
 using System.Numerics;
 using Thessarine.Data;
 using Thessarine.Engine;
@@ -85,7 +86,9 @@ public class JoystickMove : Component, IOnMove, IPlayerInput, IPlayerCompleteLev
         var velocity = _controller?.Velocity ?? Vector3.Zero;
         OnMove?.Invoke(Maths.Normalized(velocity).Length());
         _lastMovingDir = direction;
-        if (_controller != null && _controller.IsGrounded && DataManager.HasPlayerData)
+        // A lift or a rising platform stands elsewhere after a restart: only ground that stays put is
+        // remembered as where the character comes back.
+        if (_controller != null && _controller.IsGrounded && DataManager.HasPlayerData && !MovingGround.Carries(_controller.Support))
             DataManager.PlayerData.PlayerPosition = Transform.Position;
     }
 }

@@ -26,7 +26,7 @@ public partial class PlatformController : Component, ITriggerControler
 
     protected override void OnCreated()
     {
-        if (AnimationEventListener != null) AnimationEventListener.OnAnimationEventInvoked += OnAnimationEvent;
+        if (AnimationEventListener != null) AnimationEventListener.OnAnimationEventInvoked += OnRested;
     }
 
     protected override void OnStart()
@@ -37,7 +37,7 @@ public partial class PlatformController : Component, ITriggerControler
 
     protected override void OnDestroyed()
     {
-        if (AnimationEventListener != null) AnimationEventListener.OnAnimationEventInvoked -= OnAnimationEvent;
+        if (AnimationEventListener != null) AnimationEventListener.OnAnimationEventInvoked -= OnRested;
         Unsubscribe();
     }
 
@@ -63,7 +63,8 @@ public partial class PlatformController : Component, ITriggerControler
         OnChangeState?.Invoke();
     }
 
-    private void OnAnimationEvent(int value)
+    // Not named like the clip event itself: the animator would call it directly as well as through the relay.
+    private void OnRested(int value)
     {
         CurrentState = (PlatformStateEnum)value;
         OnChangeState?.Invoke();

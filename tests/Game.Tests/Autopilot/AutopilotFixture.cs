@@ -83,14 +83,14 @@ public sealed class AutopilotFixture : IDisposable
 
     public static void ResetStatics() => GameBootstrap.ForgetProcessState();
 
-    /// <summary>The quest givers of the level's world that the bot never completed a quest of (read
+    /// <summary>The quest givers of the level's world, those the bot never completed a quest of (read
     /// from the shipped level, so a giver that vanished counts too), and its tally for the level.</summary>
-    public (List<string> Untouched, int Completed) Quests(string level)
+    public (List<string> Givers, List<string> Untouched, int Completed) Quests(string level)
     {
         var template = World.Resources.TryGetTemplate(level)!;
         var names = template.Root.FindAllInChildren<Thessarine.Quests.QuestGiver>(true).Select(g => g.Object.Name).ToList();
         var untouched = names.Where(n => !Log.Lines.Any(l => l.Message.StartsWith($"[Autopilot] quest of '{n}' completed", StringComparison.Ordinal))).ToList();
-        return (untouched, Bot.QuestsCompleted.Where(q => q.Level == level).Sum(q => q.Count));
+        return (names, untouched, Bot.QuestsCompleted.Where(q => q.Level == level).Sum(q => q.Count));
     }
 
     public void Dispose()

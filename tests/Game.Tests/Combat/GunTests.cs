@@ -104,4 +104,19 @@ public sealed class GunTests : IDisposable
         _game.Host.Step(2);
         Assert.DoesNotContain(_game.World.AllObjects(), o => o.Name == "Projectile_Windpipe" && o.IsAlive);
     }
+
+    [Fact]
+    public void The_boss_swings_at_the_hero_it_reaches_and_each_swing_hurls_a_bolt_then_it_rests()
+    {
+        Gun.Enabled = false;
+        var here = _game.Player.Transform.Position;
+        var boss = _game.Spawn("Enemy_Boss", here + new Vector3(0, 0, -6f), 0f);
+        var thrower = boss.FindInChildren<PlayerRangeInteractor>()!;
+        var hero = _game.Player.Find<PlayerMediator>()!.Health!;
+        _game.Host.RunUntilOrThrow(() => hero.CurrentHealth < hero.TotalHealth, 600, "the boss's bolt hits the hero");
+        Assert.Equal(hero.TotalHealth - 9f, hero.CurrentHealth);
+        Assert.Contains("projectile CROSSBOW by enemy", _events);
+        Assert.False(thrower.TimeToInteract); // resting before the next swing
+        Assert.DoesNotContain(_events, e => e.StartsWith("projectile GUN", StringComparison.Ordinal));
+    }
 }

@@ -133,7 +133,7 @@ public class ProgressFileFuzzTests
                 Assert.False(f.WarnedAbout("pp.dat"));
             }
         }, iter: 2000, threads: 1);
-        Console.WriteLine($"progress files tried {rejected + repaired + kept}: rejected and kept aside {rejected}, repaired {repaired}, taken as they were {kept}");
+        Console.WriteLine(DamagedText.Row("progress (pp.dat)", rejected + repaired + kept, repaired, rejected, kept));
         // Every outcome occurs: the generators reach the loader's accepting, repairing and refusing paths.
         // About 5 % of the drawn files are taken as they were (89 to 112 in 2,000 over runs), so that
         // bound sits well below it, or the draw alone fails the test.

@@ -118,6 +118,20 @@ public class ProgressRepairTests
     }
 
     [Fact]
+    public void ASettingsSwitchThatIsNotTrueOrFalseGoesBackOnAndTheOthersAreKept()
+    {
+        using var f = new SaveFixture(Designer);
+        File.WriteAllText(f.SettingsPath, """{"EnableMusic": false, "EnableSounds": null, "EnableVibration": 3}""");
+        DataManager.Init();
+        var s = DataManager.GameSettings;
+        Assert.Equal((false, true, true), (s.EnableMusic, s.EnableSounds, s.EnableVibration));
+        var warning = Assert.Single(f.Log.Lines, l => l.Level == Engine.LogLevel.Warning);
+        Assert.Contains("EnableSounds", warning.Message);
+        Assert.Contains("EnableVibration", warning.Message);
+        Assert.True(File.Exists(f.SettingsPath + DataManager.BeforeRepairSuffix));
+    }
+
+    [Fact]
     public void AFirstStartSaysNewProgressWasCreatedWithoutWarningsOrErrors()
     {
         using var f = new SaveFixture(Designer);

@@ -33,7 +33,8 @@ public sealed class Level1AutopilotTests : IDisposable
         var outcome = _f.Play(() => _arrival.Arrived, 30 * 60 * 15);
         Assert.True(outcome.Reached, outcome + "\n" + _f.Story(60));
         Assert.InRange(outcome.SimulatedSeconds, 200, 600);
-        var (untouched, quests) = _f.Quests("Level_1");
+        var (givers, untouched, quests) = _f.Quests("Level_1");
+        Assert.True(givers.Count >= 2, $"{givers.Count} quest givers on the island");
         Assert.True(untouched.Count == 0, $"no quest of {string.Join(", ", untouched)} was completed on the way:\n" + _f.Story(40));
         Console.WriteLine($"Level_1: {outcome}; quests completed: {quests}");
     }

@@ -40,7 +40,8 @@ public sealed class IslandLevelAutopilotTests : IDisposable
             string.Join(", ", Enum.GetValues<Thessarine.Economy.ResourceManager.ResourceType>().Select(t => $"{t} {Thessarine.Economy.ResourceManager.GetResourceCountByType(t, false)}")));
         // A step off a seam between two grounds is a fall into the sea, which costs the bot its life.
         Assert.True(_arrival.Deaths == 0, $"the character died {_arrival.Deaths} time(s) on the way:\n" + _f.Story(40));
-        var (untouched, quests) = _f.Quests(prefab);
+        var (givers, untouched, quests) = _f.Quests(prefab);
+        Assert.True(givers.Count >= 2, $"{givers.Count} quest givers on the island");
         Assert.True(untouched.Count == 0, $"no quest of {string.Join(", ", untouched)} was completed on the way:\n" + _f.Story(40));
         Console.WriteLine($"{prefab}: {outcome}; quests completed: {quests}");
     }

@@ -73,11 +73,15 @@ public readonly struct JsonContent(string file)
     {
         try
         {
-            return JsonDocument.Parse(System.IO.File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return JsonDocument.Parse(Storage.FileKinds.ReadFileText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
             throw new ContentException(new[] { new ContentError(file, "$", $"is not valid JSON (line {e.LineNumber + 1}): {e.Message}") });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(new[] { new ContentError(file, "$", $"cannot be read: {e.Message}") });
         }
     }
 

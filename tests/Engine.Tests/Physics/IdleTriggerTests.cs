@@ -1,0 +1,98 @@
+using System.Numerics;
+using Thessarine.Engine.Physics;
+using static Thessarine.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Thessarine.Engine.Tests.Physics;
+
+/// <summary>A trigger with nothing changing near it repeats its last contacts without testing shapes;
+/// whatever happens near it, the callbacks are the ones a full test at every step gives.</summary>
+public class IdleTriggerTests
+{
+    [Fact]
+    public void AnIdleTriggerTestsNothingAndStillHearsStayThenWakesForAMover()
+    {
+        var w = new World();
+        var log = new List<string>();
+        Sphere(w, "Zone", Vector3.Zero, 2f, trigger: true, log: log);
+        Sphere(w, "Rock", new Vector3(1, 0, 0));
+        var walker = Sphere(w, "Walker", new Vector3(20, 0, 0));
+        for (int i = 0; i < 3; i++) StepOnce(w);
+        log.Clear();
+        long before = w.Physics.PairTests;
+        for (int i = 0; i < 10; i++) StepOnce(w);
+        Assert.Equal(0, w.Physics.PairTests - before);
+        Assert.Equal(Enumerable.Repeat("Zone:stay:Rock", 10), log);
+
+        log.Clear();
+        walker.Transform.Position = new Vector3(1.5f, 0, 1f);
+        StepOnce(w);
+        Assert.Equal(new[] { "Zone:stay:Rock", "Zone:enter:Walker" }, log.OrderBy(l => l.Contains("Walker")).ToArray());
+        log.Clear();
+        walker.Find<SphereCollider>()!.Enabled = false;
+        StepOnce(w);
+        Assert.Equal(new[] { "Zone:stay:Rock", "Zone:exit:Walker" }, log.OrderBy(l => l.Contains("Walker")).ToArray());
+    }
+
+    // Everything a scene can do between steps, drawn at random: moves (small and across cells),
+    // shape changes, switching colliders and objects off and on, trigger flags, layers, layer pairs,
+    // destruction and new colliders. The same script runs with and without reuse.
+    private static List<string> Run(int seed, bool reuse)
+    {
+        var w = new World();
+        w.Physics.ReuseIdleTriggers = reuse;
+        var log = new List<string>();
+        var rnd = new Random(seed);
+        var all = new List<SceneObject>();
+        Vector3 Spot() => new(rnd.Next(-12, 13) * 0.5f, rnd.Next(0, 3) * 0.5f, rnd.Next(-12, 13) * 0.5f);
+        void Make(int i)
+        {
+            bool trigger = rnd.Next(3) == 0;
+            all.Add(rnd.Next(2) == 0
+                ? Sphere(w, "s" + i, Spot(), 0.4f + rnd.Next(4) * 0.3f, trigger, log)
+                : Box(w, "b" + i, Spot(), new Vector3(0.5f + rnd.Next(4) * 0.5f), trigger, log));
+        }
+        // A zone wider than the broadphase files in cells, as a level's fall zone is.
+        Box(w, "Floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1.2f, 80), trigger: true, log: log);
+        for (int i = 0; i < 40; i++) Make(i);
+        int made = 40;
+        for (int step = 0; step < 400; step++)
+        {
+            int changes = rnd.Next(4);
+            for (int k = 0; k < changes; k++)
+            {
+                var o = all[rnd.Next(all.Count)];
+                if (!o.IsAlive) continue;
+                var col = o.Find<Collider>()!;
+                switch (rnd.Next(10))
+                {
+                    case 0: o.Transform.Position += new Vector3(0.05f, 0, 0); break;
+                    case 1: o.Transform.Position = Spot(); break;
+                    case 2: if (col is SphereCollider sc) sc.Radius = 0.3f + rnd.Next(5) * 0.3f; else ((BoxCollider)col).Size = new Vector3(0.5f + rnd.Next(5) * 0.4f); break;
+                    case 3: col.Enabled = !col.Enabled; break;
+                    case 4: o.SetActive(!o.ActiveSelf); break;
+                    case 5: col.IsTrigger = !col.IsTrigger; break;
+                    case 6: o.Layer = rnd.Next(3); break;
+                    case 7: w.Physics.SetLayerTriggerPair(rnd.Next(3), rnd.Next(3), rnd.Next(2) == 0); break;
+                    case 8: w.Destroy(o); break;
+                    default: Make(made++); break;
+                }
+            }
+            log.Add("-- " + step);
+            StepOnce(w);
+        }
+        return log;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void ReusingIdleTriggersGivesTheCallbacksOfAFullTestAtEveryStep(int seed)
+    {
+        var full = Run(seed, reuse: false);
+        var reused = Run(seed, reuse: true);
+        Assert.True(full.Count(l => !l.StartsWith("--", StringComparison.Ordinal)) > 500, "the script should make plenty of contacts");
+        Assert.Equal(full, reused);
+    }
+}
