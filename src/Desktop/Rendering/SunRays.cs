@@ -9,21 +9,20 @@ namespace Thessarine.Desktop.Rendering;
 
 /// <summary>Soft shafts of sunlight fanning from the sun's place on (or off) the screen: a few long,
 /// additive, slowly swaying wedges that fade along their length. Flat and cheap, in keeping with the
-/// low-poly look; drawn over the 3D picture and under the screens.</summary>
+/// low-poly look; drawn over the 3D picture and under the screens, while the scene has a
+/// <see cref="Engine.Graphics.SunShafts"/> switched on.</summary>
 public sealed class SunRays
 {
     private const int Count = 7;
     private static readonly float[] s_offsets = { -0.5f, -0.31f, -0.17f, -0.04f, 0.1f, 0.24f, 0.41f };
     private static readonly float[] s_widths = { 0.05f, 0.03f, 0.065f, 0.025f, 0.055f, 0.035f, 0.045f };
 
-    /// <summary>Strength of the brightest shaft (alpha of its root).</summary>
-    public float Strength = 0.12f;
-
     /// <summary>Draws the shafts for the camera's view of the sun, in screen pixels.</summary>
     public void Draw(World world, Camera cam)
     {
         var r = world.Render;
-        if (!r.SunRays || r.SunDirection.LengthSquared() < 1e-8f) return;
+        var shafts = Engine.Graphics.SunShafts.Active(world);
+        if (shafts == null || r.SunDirection.LengthSquared() < 1e-8f) return;
         float w = world.Screen.Width, h = world.Screen.Height;
         var toSun = -Vector3.Normalize(r.SunDirection);
         var p = cam.WorldToScreenPoint(cam.Transform.Position + toSun * 500f);
@@ -47,7 +46,7 @@ public sealed class SunRays
             float sway = 0.035f * MathF.Sin(t * 0.23f + i * 1.7f);
             float a = baseAngle + s_offsets[i] * 0.9f + sway;
             float half = s_widths[i] * (0.8f + 0.2f * MathF.Sin(t * 0.31f + i));
-            float strength = Strength * (0.55f + 0.45f * MathF.Sin(t * 0.17f + i * 2.3f) * MathF.Sin(t * 0.17f + i * 2.3f));
+            float strength = shafts.Strength * (0.55f + 0.45f * MathF.Sin(t * 0.17f + i * 2.3f) * MathF.Sin(t * 0.17f + i * 2.3f));
             var tipL = origin + new Vector2(MathF.Cos(a - half), MathF.Sin(a - half)) * length;
             var tipR = origin + new Vector2(MathF.Cos(a + half), MathF.Sin(a + half)) * length;
             byte root = (byte)(255 * Math.Clamp(strength, 0f, 1f));

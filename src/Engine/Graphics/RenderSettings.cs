@@ -4,8 +4,6 @@ namespace Thessarine.Engine.Graphics;
 public sealed class RenderSettings
 {
     public bool FogEnabled { get; set; } = true;
-    /// <summary>Shafts of sunlight over the picture; the game may switch them off (the developer panel does).</summary>
-    public bool SunRays { get; set; } = true;
     public Color FogColor { get; set; } = new(0.75f, 0.86f, 0.93f);
     public float FogStartDistance { get; set; } = 30f;
     public float FogEndDistance { get; set; } = 90f;
