@@ -17,7 +17,8 @@ namespace Thessarine.DesktopFrames;
 /// <summary>Median frame time of the demo scene scaled up, and of an empty frame, in one window.
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DesktopFrames -- [objects] [frames] [--static] [--main-camera-only]
 /// With --island the game itself runs on TestIsland (entry 4 of the level list), the character walking circles;
-/// --flat-world-ui draws world-space canvases over the scene instead of in its 3D pass; --compare times both in turns.</summary>
+/// --flat-world-ui draws world-space canvases over the scene instead of in its 3D pass; --compare times both in turns.
+/// --level NAME [--settle S] [--rounds N] [--profile]: a shipped level mid-play, played by the bot, against empty frames.</summary>
 public static class Program
 {
     private const int Warmup = 30;
@@ -37,8 +38,12 @@ public static class Program
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.AlwaysRunWindow);
-        InitWindow(1280, 720, "Thessarine frame benchmark");
+        int width = 1280, height = 720;
+        int sizeAt = Array.IndexOf(args, "--size");
+        if (sizeAt >= 0 && sizeAt + 1 < args.Length && args[sizeAt + 1].Split('x') is [var w, var h]) { width = int.Parse(w); height = int.Parse(h); }
+        InitWindow(width, height, "Thessarine frame benchmark");
         SetTargetFPS(0);
+        if (args.Contains("--level")) { int r = LevelBench.Run(args, frames); CloseWindow(); return r; }
         var bench = island ? new Bench() : new Bench(objects, merged, mainOnly);
         bench.FlatWorldUi = flatUi;
         if (island && args.Contains("--compare")) return Compare(bench, frames);

@@ -43,6 +43,19 @@ public class StartupMessagesTests
     private static string FirstPlan(string stderr) =>
         stderr.Split('\n').FirstOrDefault(l => l.StartsWith("[Autopilot] plan:", StringComparison.Ordinal)) ?? "(no plan)";
 
+    [Theory]
+    [InlineData("""{"Channels":[],"Pending":[null]}""")]
+    [InlineData("""{"Channels":[null],"Pending":[]}""")]
+    public void ANotificationFileWithEmptyEntriesStillLetsTheGameLoad(string notifications)
+    {
+        var data = Directory.CreateTempSubdirectory("notes-launch").FullName;
+        File.WriteAllText(Path.Combine(data, "notifications.json"), notifications);
+        var r = ChildProcess.RunGame(new[] { "--headless", "--autoplay", "--frames", "150", "--data-dir", data });
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("Unhandled", r.StdErr);
+        Assert.Contains("tap 'tap to play'", r.StdErr); // past the loading and start screens
+    }
+
     [Fact]
     public void TheBotGetsPastTheStartScreenAtOneFrameASecond()
     {

@@ -13,10 +13,12 @@ public sealed class StartupFailure : Exception
     /// <summary>Throws when the designer data, templates, levels, sprite or sound descriptions are faulty.</summary>
     public static void ThrowIfContentIsBroken(World world)
     {
-        var problems = StartupCheck.Run(world);
+        // Without any content folder the launcher already says so and shows the engine's demo instead.
         var root = world.Resources.ContentRoot;
-        var sounds = root == null ? null : Path.Combine(root, "sounds");
-        if (sounds != null && Directory.Exists(sounds))
+        if (root == null) return;
+        var problems = StartupCheck.Run(world);
+        var sounds = Path.Combine(root, "sounds");
+        if (Directory.Exists(sounds))
         {
             try { SoundDescriptions.LoadFolder(sounds); }
             catch (ContentException e) { problems.AddRange(e.Errors.Select(x => x.ToString())); }

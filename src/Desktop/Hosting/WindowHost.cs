@@ -229,8 +229,23 @@ public sealed class WindowHost : IDisposable
         _scene!.Render(world);
         _ui!.Draw(world);
         _scene.RenderOverlays(world);
+        if (_pause.Paused) DrawPausedSign(world);
         if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_pause.Paused) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
+    }
+
+    public const string PausedTitle = "Paused", PausedHint = "Click the window to play on";
+
+    /// <summary>While the window is minimised or unfocused nothing moves; this says why.</summary>
+    private void DrawPausedSign(World world)
+    {
+        int w = world.Screen.Width, h = world.Screen.Height;
+        var font = _font!;
+        DrawRectangle(0, 0, w, h, new Raylib_cs.Color(16, 22, 40, 130));
+        float size = MathF.Max(30f, h * 0.09f), small = size * 0.38f;
+        float y = h * 0.42f;
+        font.Draw(PausedTitle, new System.Numerics.Vector2((w - font.Width(PausedTitle, size)) / 2f, y - size / 2f), size, 0f, Raylib_cs.Color.White);
+        font.Draw(PausedHint, new System.Numerics.Vector2((w - font.Width(PausedHint, small)) / 2f, y + size * 0.62f), small, 0f, new Raylib_cs.Color(230, 234, 245, 255));
     }
 
     private void SaveScreenshot(string path)

@@ -5,34 +5,47 @@ using static Raylib_cs.Raylib;
 
 namespace Thessarine.Desktop.Rendering;
 
-/// <summary>The scene shaders (plain and instanced) and their shared lighting and fog uniforms.</summary>
+/// <summary>The scene shaders (plain and instanced), their depth-only twins for the shadow map, and
+/// their shared lighting, fog and shadow uniforms.</summary>
 public sealed class LitShaders : IDisposable
 {
-    private readonly Uniforms _plainU, _instancedU;
+    /// <summary>Texture unit the shadow map stays bound to (raylib's own drawing uses unit 0).</summary>
+    public const int ShadowSlot = 5;
+    private readonly Uniforms[] _lit;
+    private readonly Raylib_cs.Material[] _litMaterials;
+    private readonly Shader[] _shaders;
 
     public LitShaders()
     {
-        Plain = Load(ShaderSource.Vertex, "scene");
-        Instanced = Load(ShaderSource.InstancedVertex, "instanced scene");
+        _shaders = new[]
+        {
+            Load(ShaderSource.Vertex, ShaderSource.Fragment, "scene"),
+            Load(ShaderSource.InstancedVertex, ShaderSource.Fragment, "instanced scene"),
+            Load(ShaderSource.Vertex, ShaderSource.ShadowedFragment, "shadowed scene"),
+            Load(ShaderSource.InstancedVertex, ShaderSource.ShadowedFragment, "instanced shadowed scene"),
+        };
+        DepthInstanced = Load(ShaderSource.DepthInstancedVertex, ShaderSource.DepthFragment, "instanced shadow depth");
         unsafe
         {
-            var sh = Instanced;
-            sh.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sh, "instanceTransform");
+            foreach (int i in new[] { 1, 3 })
+                _shaders[i].Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shaders[i], "instanceTransform");
+            DepthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(DepthInstanced, "instanceTransform");
         }
-        _plainU = new Uniforms(Plain);
-        _instancedU = new Uniforms(Instanced);
-        PlainMaterial = MakeMaterial(Plain);
-        InstancedMaterial = MakeMaterial(Instanced);
+        _lit = _shaders.Select(sh => new Uniforms(sh)).ToArray();
+        _litMaterials = _shaders.Select(MakeMaterial).ToArray();
+        DepthInstancedMaterial = MakeMaterial(DepthInstanced);
     }
 
-    public Shader Plain { get; }
-    public Shader Instanced { get; }
-    public Raylib_cs.Material PlainMaterial { get; }
-    public Raylib_cs.Material InstancedMaterial { get; }
+    /// <summary>Whether the scene materials look up the shadow map (set by <see cref="SetShadow"/>).</summary>
+    public bool Shadowed { get; private set; }
+    public Shader DepthInstanced { get; }
+    public Raylib_cs.Material PlainMaterial => _litMaterials[Shadowed ? 2 : 0];
+    public Raylib_cs.Material InstancedMaterial => _litMaterials[Shadowed ? 3 : 1];
+    public Raylib_cs.Material DepthInstancedMaterial { get; }
 
-    private static Shader Load(string vs, string what)
+    private static Shader Load(string vs, string fs, string what)
     {
-        var sh = LoadShaderFromMemory(vs, ShaderSource.Fragment);
+        var sh = LoadShaderFromMemory(vs, fs);
         if (!IsShaderValid(sh)) throw new InvalidOperationException($"The {what} shader did not compile; see the raylib warnings above.");
         return sh;
     }
@@ -51,9 +64,8 @@ public sealed class LitShaders : IDisposable
         float start = render.FogEnabled ? render.FogStartDistance : 1e6f;
         float end = render.FogEnabled ? render.FogEndDistance : 2e6f;
         var light = Vector3.Normalize(Handedness.Point(render.SunDirection));
-        for (int i = 0; i < 2; i++)
+        foreach (var u in _lit)
         {
-            var u = i == 0 ? _plainU : _instancedU;
             u.Set(u.ViewPos, viewPosRaylib);
             u.Set(u.LightDir, light);
             u.Set(u.LightColor, Rgb(render.SunColor));
@@ -65,29 +77,45 @@ public sealed class LitShaders : IDisposable
         }
     }
 
+    /// <summary>The shadow map the next draws look up (raylib space light matrix), or none.</summary>
+    public void SetShadow(bool on, Matrix4x4 lightViewProjection, float bias)
+    {
+        Shadowed = on;
+        if (!on) return;
+        for (int i = 2; i < 4; i++)
+        {
+            var u = _lit[i];
+            SetShaderValueMatrix(u.Shader, u.LightVP, lightViewProjection);
+            u.Set(u.ShadowBias, bias);
+            SetShaderValue(u.Shader, u.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        }
+    }
+
     /// <summary>Unlit drawing (shadows, particles) still fades into the fog.</summary>
     public void SetUnlit(bool unlit)
     {
-        _plainU.Set(_plainU.Unlit, unlit ? 1f : 0f);
-        _instancedU.Set(_instancedU.Unlit, unlit ? 1f : 0f);
+        foreach (var u in _lit) u.Set(u.Unlit, unlit ? 1f : 0f);
     }
 
     private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {
-        UnloadShader(Plain);
-        UnloadShader(Instanced);
+        foreach (var sh in _shaders) UnloadShader(sh);
+        UnloadShader(DepthInstanced);
     }
 
     private sealed class Uniforms(Shader sh)
     {
+        public readonly Shader Shader = sh;
         public readonly int ViewPos = GetShaderLocation(sh, "viewPos"), LightDir = GetShaderLocation(sh, "lightDir"),
             LightColor = GetShaderLocation(sh, "lightColor"), Ambient = GetShaderLocation(sh, "ambient"),
             FogColor = GetShaderLocation(sh, "fogColor"), FogStart = GetShaderLocation(sh, "fogStart"),
-            FogEnd = GetShaderLocation(sh, "fogEnd"), Unlit = GetShaderLocation(sh, "unlit");
+            FogEnd = GetShaderLocation(sh, "fogEnd"), Unlit = GetShaderLocation(sh, "unlit"),
+            LightVP = GetShaderLocation(sh, "lightVP"),
+            ShadowBias = GetShaderLocation(sh, "shadowBias"), ShadowMap = GetShaderLocation(sh, "shadowMap");
 
-        public void Set(int loc, Vector3 v) => SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
-        public void Set(int loc, float v) => SetShaderValue(sh, loc, v, ShaderUniformDataType.Float);
+        public void Set(int loc, Vector3 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+        public void Set(int loc, float v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
     }
 }

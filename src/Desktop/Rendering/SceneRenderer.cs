@@ -20,6 +20,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Camera, RenderTexture2D> _targets = new();
     private readonly List<Matrix4x4> _matrices = new();
     private readonly List<Matrix4x4> _shadowMatrices = new();
+    private readonly List<Matrix4x4> _receivers = new();
     /// <summary>A see-through draw, kept for the back-to-front pass.</summary>
     private readonly record struct ClearDraw(Mesh Mesh, Matrix4x4 World, Engine.Color Color);
     private readonly List<ClearDraw> _transparent = new();
@@ -45,6 +46,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>World-space UI seen through a camera, drawn last in its 3D pass (depth-tested).</summary>
     public Action<World, Camera>? DrawWorldUi { get; set; }
     public int LastSprites => _sprites?.LastDrawn ?? 0;
+    /// <summary>How the screen's camera draws the sun's shadows (other cameras draw blobs).</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Planar;
+    public const int ShadowMapSize = 2048;
+    private ShadowMap? _shadowMap;
+    /// <summary>Casters drawn into the shadow map or flattened onto the ground in the last frame.</summary>
+    public int LastShadowCasters { get; private set; }
+    /// <summary>When set, each pass is timed into it (the frame benchmark; slows the frame).</summary>
+    public PassProfile? Profile { get; set; }
 
     /// <summary>Clears with the fog colour and draws every camera that clears its view, by depth.</summary>
     public void Render(World world)
@@ -52,18 +61,25 @@ public sealed class SceneRenderer : IDisposable
         LastDrawCalls = 0; LastVisibleMeshes = 0;
         _meshes.Release(world.Drawables.RetiredMeshes);
         var cams = Camera.AllEnabled(world);
+        Profile?.Begin();
         foreach (var cam in cams)
-            if (cam.TargetTexture != null) DrawIntoTexture(world, cam, cam.TargetTexture);
+            if (cam.TargetTexture != null && cam.FeedsSomethingVisible()) DrawIntoTexture(world, cam, cam.TargetTexture);
+        Profile?.Mark("texture cameras");
         ClearBackground(RaylibConvert.Color(world.Render.FogColor.WithAlpha(1f)));
+        _marking = Profile != null;
         bool direct = true;
         foreach (var cam in cams)
         {
             if (cam.ClearDepthOnly || cam.TargetTexture != null) continue;
-            if (direct && IsFullScreen(cam)) DrawCamera(world, cam);
+            if (direct && IsFullScreen(cam)) DrawCamera(world, cam, main: true);
             else DrawIntoSlot(world, cam);
             direct = false;
         }
+        _marking = false;
     }
+
+    private bool _marking;
+    private void Mark(string pass) { if (_marking) Profile!.Mark(pass); }
 
     /// <summary>Cameras that only clear depth draw over everything else, the screens included
     /// (a preview of an object over the UI).</summary>
@@ -114,25 +130,54 @@ public sealed class SceneRenderer : IDisposable
         LastDrawCalls++;
     }
 
-    private void DrawCamera(World world, Camera cam, float? aspect = null)
+    private void DrawCamera(World world, Camera cam, float? aspect = null, bool main = false)
     {
         if (!_lists.TryGetValue(cam, out var list)) _lists[cam] = list = new DrawList();
         world.Drawables.Collect(cam, list);
+        _mapShadows = main && Shadows == ShadowQuality.Map && DrawShadowMap(world, cam, list, aspect ?? cam.Aspect);
+        Mark("shadow map");
+        _planar = main && Shadows == ShadowQuality.Planar
+            && _planarShadows.Prepare(world.Render.SunDirection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         var rc = RaylibConvert.Camera(cam);
         BeginMode3D(rc);
         _shaders.SetScene(world.Render, rc.Position);
+        if (_mapShadows) _shaders.SetShadow(true, _shadowMap!.LightViewProjection, _shadowMap.Bias);
+        else _shaders.SetShadow(false, default, 0f);
         var frustum = CullingFrustum(world, cam, aspect ?? cam.Aspect);
         _transparent.Clear();
         _shadowMatrices.Clear();
+        Mark("clear and collect");
+        _stencil = main;
+        if (_stencil)
+        {
+            CollectSilhouettes(world);
+            PlanarShadows.BeginGroundMarking();
+        }
         DrawStatic(list, frustum);
+        Mark("static chunks");
         DrawGroups(list, frustum);
+        Mark("meshes");
+        if (_planar)
+        {
+            LastShadowCasters = _planarShadows.Draw(_shaders);
+            LastDrawCalls += _planarShadows.LastDrawCalls;
+        }
+        if (_stencil)
+        {
+            DrawSilhouettes();
+            Gl.Disable(Gl.StencilTest);
+        }
         DrawShadows();
+        Mark("shadows");
         DrawTransparent(cam);
+        Mark("see-through (water)");
         _sprites?.Draw(list.Sprites, rc, frustum);
         DrawExtras?.Invoke(world, cam, rc, frustum);
+        Mark("sprites and particles");
         DrawWorldUi?.Invoke(world, cam);
+        Mark("world-space UI");
         EndMode3D();
     }
 
@@ -171,6 +216,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var gpu = _meshes.Get(g.Mesh);
             if (gpu.IsEmpty) continue;
+            if (_marking && Profile!.PerMesh) Mark("meshes");
             _matrices.Clear();
             MeshDraw single = default;
             for (int i = g.Start; i < g.Start + g.Count; i++)
@@ -184,8 +230,33 @@ public sealed class SceneRenderer : IDisposable
                 if (gpu.Translucent is Mesh clear) _transparent.Add(new ClearDraw(clear, d.World, color));
                 if (gpu.Mesh.VertexCount == 0) continue;
                 if (color.A < 0.999f) { _transparent.Add(new ClearDraw(gpu.Mesh, d.World, color)); continue; }
+                if (_stencil && _silhouetteOf.TryGetValue(d.Renderer, out var tint))
+                {
+                    // Drawn on its own so that it marks its pixels: its silhouette then shows only where
+                    // something else hides it, not where one limb covers another.
+                    _silhouetteDraws.Add((gpu.Mesh, d.World, d.Color, tint));
+                    // Every part of a character casts: its limbs opt out of blobs only, the body has one for all.
+                    if (_planar) _planarShadows.Add(gpu, d.Renderer, d.World);
+                    continue;
+                }
+                if (_planar)
+                {
+                    // What casts no shadow is ground (rising ground cells too) and takes them.
+                    if (!d.Renderer.CastsShadow) { _receivers.Add(RaylibConvert.InstanceMatrix(d.World, d.Color)); continue; }
+                    _planarShadows.Add(gpu, d.Renderer, d.World);
+                }
                 single = d;
                 _matrices.Add(RaylibConvert.InstanceMatrix(d.World, d.Color));
+            }
+            if (_receivers.Count > 0)
+            {
+                // Ground marks the stencil so that the flattened shadows land on it and nowhere else.
+                PlanarShadows.MarkGround(true);
+                DrawInstanced(gpu, inst, _receivers);
+                PlanarShadows.MarkGround(false);
+                if (_marking && Profile!.PerMesh) Profile.Mark("  " + g.Mesh + " x" + _receivers.Count + " (ground, " + gpu.Mesh.TriangleCount + " tris)");
+                _receivers.Clear();
+                LastDrawCalls++;
             }
             if (_matrices.Count == 1)
             {
@@ -197,6 +268,10 @@ public sealed class SceneRenderer : IDisposable
             {
                 DrawInstanced(gpu, inst, _matrices);
                 LastDrawCalls++;
+            }
+            if (_marking && Profile!.PerMesh && _matrices.Count > 0)
+            {
+                Profile.Mark("  " + g.Mesh + " x" + _matrices.Count + " (" + gpu.Mesh.TriangleCount + " tris)");
             }
         }
     }
@@ -215,7 +290,7 @@ public sealed class SceneRenderer : IDisposable
     /// ancestor already casts one adds none.</summary>
     private void AddShadow(MeshRenderer r)
     {
-        if (!r.CastsShadow) return;
+        if (!r.CastsShadow || _mapShadows || _planar) return;
         float radius = r.EffectiveShadowRadius;
         if (radius <= 0f) return;
         for (var p = r.Transform.Parent; p != null; p = p.Parent)
@@ -227,6 +302,103 @@ public sealed class SceneRenderer : IDisposable
         pos.Y = r.WorldBounds.Min.Y + 0.04f;
         var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(pos);
         _shadowMatrices.Add(RaylibConvert.InstanceMatrix(m, Engine.Color.Black));
+    }
+
+    private bool _mapShadows, _planar, _stencil;
+    private readonly Dictionary<MeshRenderer, Engine.Color> _silhouetteOf = new();
+    private readonly List<MeshRenderer> _silhouetteBuffer = new();
+    private readonly List<(Mesh Mesh, Matrix4x4 World, Engine.Color Color, Engine.Color Tint)> _silhouetteDraws = new();
+
+    private void CollectSilhouettes(World world)
+    {
+        _silhouetteOf.Clear();
+        _silhouetteDraws.Clear();
+        foreach (var s in Silhouette.All(world))
+        {
+            if (!s.IsActiveAndEnabled) continue;
+            _silhouetteBuffer.Clear();
+            s.Object.FindAllInChildren(_silhouetteBuffer);
+            foreach (var r in _silhouetteBuffer) _silhouetteOf[r] = s.Color;
+        }
+    }
+
+    /// <summary>The silhouetted meshes, drawn normally (marking the stencil), then again where they are
+    /// hidden: depth test reversed, no depth written, each pixel tinted once.</summary>
+    private unsafe void DrawSilhouettes()
+    {
+        if (_silhouetteDraws.Count == 0) return;
+        var plain = _shaders.PlainMaterial;
+        Gl.StencilFunc(Gl.Always, PlanarShadows.SilhouetteMark, 0xFF);
+        foreach (var (mesh, world, color, _) in _silhouetteDraws)
+        {
+            plain.Maps[0].Color = RaylibConvert.Color(color);
+            DrawMesh(mesh, plain, Handedness.ToRaylib(world));
+        }
+        Gl.StencilFunc(Gl.NotEqual, PlanarShadows.SilhouetteMark, 0xFF);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
+        Gl.DepthFunc(Gl.Greater);
+        Rlgl.DisableDepthMask();
+        _shaders.SetUnlit(true);
+        foreach (var (mesh, world, _, tint) in _silhouetteDraws)
+        {
+            plain.Maps[0].Color = RaylibConvert.Color(tint);
+            DrawMesh(mesh, plain, Handedness.ToRaylib(world));
+        }
+        _shaders.SetUnlit(false);
+        Rlgl.EnableDepthMask();
+        Gl.DepthFunc(Gl.Lequal);
+        plain.Maps[0].Color = RColor.White;
+        LastDrawCalls += 2 * _silhouetteDraws.Count;
+    }
+    private readonly PlanarShadows _planarShadows = new();
+
+    /// <summary>Draws the casters round what <paramref name="cam"/> looks at into the shadow map; false
+    /// when the map cannot be made here (blobs are drawn instead).</summary>
+    private bool DrawShadowMap(World world, Camera cam, DrawList list, float aspect)
+    {
+        int size = ShadowMapSize;
+        if (_shadowMap == null || _shadowMap.Size != size)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new ShadowMap(size);
+            if (!_shadowMap.Complete) world.Log.Warning($"The {size}² shadow map framebuffer is incomplete on this GL: blob shadows instead.");
+        }
+        if (!_shadowMap.Complete) return false;
+        var t = cam.Transform;
+        var forward = Vector3.Transform(Vector3.UnitZ, t.Rotation);
+        // The point looked at on the sea plane, or a fixed way ahead when looking level.
+        float dist = forward.Y < -0.05f ? Math.Clamp(-t.Position.Y / forward.Y, 2f, 90f) : 25f;
+        float halfHeight = MathF.Tan(cam.FieldOfView * 0.5f * Engine.Maths.Deg2Rad) * dist;
+        // Whole metres, so the square does not change size (and its texels crawl) every frame.
+        float half = MathF.Ceiling(Math.Clamp(halfHeight * MathF.Max(aspect, 1f) * 1.15f, 8f, 48f));
+        var flatForward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-4f));
+        _shadowMap.Place(t.Position + forward * dist + flatForward * (half * 0.25f), world.Render.SunDirection, half);
+        _shadowMap.Begin();
+        var mat = _shaders.DepthInstancedMaterial;
+        var draws = CollectionsMarshal.AsSpan(list.Meshes);
+        int casters = 0;
+        foreach (var g in list.Groups)
+        {
+            var gpu = _meshes.Get(g.Mesh);
+            if (gpu.Mesh.VertexCount == 0) continue;
+            _matrices.Clear();
+            for (int i = g.Start; i < g.Start + g.Count; i++)
+            {
+                ref readonly var d = ref draws[i];
+                if (!d.Renderer.CastsShadow || d.Color.A < 0.999f) continue;
+                var center = Vector3.Transform(gpu.LocalBounds.Center, d.World);
+                if (!_shadowMap.Touches(center, gpu.LocalRadius * MaxScale(d.World))) continue;
+                _matrices.Add(RaylibConvert.InstanceMatrix(d.World, d.Color));
+            }
+            if (_matrices.Count == 0) continue;
+            DrawInstanced(gpu, mat, _matrices);
+            casters += _matrices.Count;
+            LastDrawCalls++;
+        }
+        LastShadowCasters = casters;
+        _shadowMap.End();
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        return true;
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -285,6 +457,7 @@ public sealed class SceneRenderer : IDisposable
         _targets.Clear();
         _meshes.Dispose();
         _shadowDisc.Dispose();
+        _shadowMap?.Dispose();
         _shaders.Dispose();
     }
 }

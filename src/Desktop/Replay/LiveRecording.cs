@@ -79,6 +79,7 @@ public sealed class LiveRecording : IDisposable
     public void Finish()
     {
         Recorder.Finish(DataSnapshot.Read(_dataFolder), DataSnapshot.AnalyticsSince(_dataFolder, _analyticsStart));
+        if (Recorder.Failure is { } why) _world.Log.Warning($"The recording {Path} stops early: it could not be written on ({why}).");
         if (_world.Input.Tap == Recorder) _world.Input.Tap = null;
         if (s_current == this) s_current = null;
     }

@@ -42,7 +42,8 @@ public sealed class Recording
     {
         using var output = new MemoryStream();
         using var input = new DeflateStream(new MemoryStream(raw, offset, raw.Length - offset), CompressionMode.Decompress);
-        var chunk = new byte[16384];
+        // Small reads: what inflates before a damaged block is handed out before the damage is met.
+        var chunk = new byte[256];
         try
         {
             for (int n; (n = input.Read(chunk)) > 0;) output.Write(chunk, 0, n);
@@ -108,6 +109,7 @@ public sealed class Recording
                     }
                     case RecordingFormat.FrameUnits: reader.VarInt(); frames++; break;
                     case RecordingFormat.FrameExact: reader.Float(); frames++; break;
+                    case >= RecordingFormat.FrameSmall and <= RecordingFormat.FrameSmallLast: frames++; break;
                     case RecordingFormat.WallSet: case RecordingFormat.LocalOffset: reader.VarInt(); break;
                     case RecordingFormat.Pause: case RecordingFormat.Resume: case RecordingFormat.Quit: break;
                     case RecordingFormat.ScreenSize: reader.VarUInt(); reader.VarUInt(); break;

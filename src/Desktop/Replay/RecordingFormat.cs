@@ -14,6 +14,9 @@ public static class RecordingFormat
     public const byte Header = 0x01, StartFile = 0x02, EndFile = 0x03, EndAnalytics = 0x04, EndMark = 0x05;
     /// <summary>Frame end: frame time in <see cref="FrameTimes.UnitSeconds"/>, zigzag delta from the previous frame's.</summary>
     public const byte FrameUnits = 0x10;
+    /// <summary>Frame end in one byte: tag <see cref="FrameSmall"/> + 32 + the delta of <see cref="FrameUnits"/>, for deltas in −32..31.</summary>
+    public const byte FrameSmall = 0x40, FrameSmallLast = 0x7F;
+    public const int FrameSmallBias = 32;
     /// <summary>Frame end: frame time as the exact float (a headless host's 1/30 s is no whole number of units).</summary>
     public const byte FrameExact = 0x11;
     public const byte WallSet = 0x12, LocalOffset = 0x13, Pause = 0x14, Resume = 0x15, ScreenSize = 0x16, Quit = 0x17;

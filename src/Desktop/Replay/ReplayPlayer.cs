@@ -46,6 +46,10 @@ public sealed class ReplayPlayer
                         _lastUnits += (int)reader.VarInt();
                         Step(FrameTimes.FromUnits(_lastUnits), ref reader);
                         return true;
+                    case >= RecordingFormat.FrameSmall and <= RecordingFormat.FrameSmallLast:
+                        _lastUnits += tag - RecordingFormat.FrameSmall - RecordingFormat.FrameSmallBias;
+                        Step(FrameTimes.FromUnits(_lastUnits), ref reader);
+                        return true;
                     case RecordingFormat.FrameExact:
                         Step(reader.Float(), ref reader);
                         return true;

@@ -40,6 +40,8 @@ public sealed class SessionRecorder : IInputTap, IDisposable
     /// <summary>The file being written.</summary>
     public string Path { get; }
     public long Frames => _frames;
+    /// <summary>Why the recording could not be written on (a full disk); null while it goes well.</summary>
+    public string? Failure { get; private set; }
     /// <summary>Compressed bytes on disk so far.</summary>
     public long BytesWritten => _file.Position;
 
@@ -127,8 +129,14 @@ public sealed class SessionRecorder : IInputTap, IDisposable
         int units = FrameTimes.Units(frameTime);
         if (FrameTimes.FromUnits(units) == frameTime)
         {
-            _buf.Byte(RecordingFormat.FrameUnits);
-            _buf.VarInt(units - _lastUnits);
+            int delta = units - _lastUnits;
+            if (delta is >= -RecordingFormat.FrameSmallBias and < RecordingFormat.FrameSmallBias)
+                _buf.Byte((byte)(RecordingFormat.FrameSmall + RecordingFormat.FrameSmallBias + delta));
+            else
+            {
+                _buf.Byte(RecordingFormat.FrameUnits);
+                _buf.VarInt(delta);
+            }
             _lastUnits = units;
         }
         else
@@ -170,13 +178,17 @@ public sealed class SessionRecorder : IInputTap, IDisposable
         _buf.Byte(RecordingFormat.Checkpoint);
         _buf.VarUInt((ulong)_frames);
         _buf.UInt32(crc);
-        try
+        if (Failure == null)
         {
-            _deflate.Write(_buf.Written);
-            _deflate.Flush();
-            _file.Flush();
+            try
+            {
+                _deflate.Write(_buf.Written);
+                _deflate.Flush();
+                _file.Flush();
+            }
+            // A full disk must not stop the game; the recording ends where it could be written.
+            catch (IOException e) { Failure = e.Message; }
         }
-        catch (IOException) { }
         _buf.Clear();
     }
 

@@ -268,6 +268,25 @@ public sealed class UiRenderer
     }
 
     /// <summary>A text in a world quad, glyph by glyph, laid out in canvas units as on screen.</summary>
+    private static readonly Vector2[] s_rim =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
+    };
+
+    private void WorldLines(List<string> lines, Font font, float w, float h, float y, float size, float alignX, QuadPainter painter, float dx, float dy)
+    {
+        foreach (var line in lines)
+        {
+            float x = (w - _font.Width(line, size)) * alignX + dx;
+            foreach (var g in WorldGlyphs.Layout(font, line, size, UiFont.Spacing(size)))
+            {
+                float gx = x + g.X, gy = y + g.Y + dy;
+                painter.Piece(gx / w, 1 - (gy + g.H) / h, (gx + g.W) / w, 1 - gy / h, g.U0, g.V1, g.U1, g.V0);
+            }
+            y += size * TextLayout.LineSpacing;
+        }
+    }
+
     private void DrawWorldText(in UiDrawItem it, Text text, QuadPainter painter)
     {
         if (text.Value.Length == 0) return;
@@ -282,17 +301,18 @@ public sealed class UiRenderer
         var font = _font.Font;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var line in lines)
+        var rim = text.OutlineColor;
+        if (rim.A > 0f)
         {
-            float x = (w - _font.Width(line, size)) * frac.X;
-            foreach (var g in WorldGlyphs.Layout(font, line, size, UiFont.Spacing(size)))
-            {
-                float gx = x + g.X, gy = y + g.Y;
-                painter.Piece(gx / w, 1 - (gy + g.H) / h, (gx + g.W) / w, 1 - gy / h, g.U0, g.V1, g.U1, g.V0);
-            }
-            y += size * TextLayout.LineSpacing;
+            // The rim is the letters drawn a little off in eight directions underneath.
+            var rc = RaylibConvert.Color(rim.WithAlpha(rim.A * it.Color.A));
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+            float d = MathF.Max(1.5f, size * 0.07f);
+            for (int k = 0; k < 8; k++)
+                WorldLines(lines, font, w, h, y, size, frac.X, painter, d * s_rim[k].X, d * s_rim[k].Y);
         }
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        WorldLines(lines, font, w, h, y, size, frac.X, painter, 0f, 0f);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -47,6 +47,19 @@ public sealed class Camera : Component
     public static IReadOnlyList<Camera> AllEnabled(World world) =>
         world.CamerasInternal.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
 
+    /// <summary>Whether a host should draw this camera now. A screen camera always draws; one that draws
+    /// into a texture only while the last UI draw list holds a raw image showing that texture, because a
+    /// picture nobody sees still costs its whole pass (a 512 × 512 treasure view every frame otherwise).</summary>
+    public bool FeedsSomethingVisible()
+    {
+        if (TargetTexture is not { } target) return true;
+        foreach (ref readonly var it in World.Ui.DrawItems)
+            if (it.Graphic is UI.RawImage { Texture: { } shown } && it.Color.A > 0f
+                && (ReferenceEquals(shown, target) || shown.Name == target.Name))
+                return true;
+        return false;
+    }
+
     /// <summary>Viewport in pixels.</summary>
     public Rect PixelRect => new(Viewport.X * Screen.Width, Viewport.Y * Screen.Height, Viewport.Width * Screen.Width, Viewport.Height * Screen.Height);
     public float Aspect { get { var r = PixelRect; return r.Height > 0 ? r.Width / r.Height : 1f; } }

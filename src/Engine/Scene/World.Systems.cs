@@ -18,6 +18,7 @@ public sealed partial class World
     /// <summary>Output size in pixels, set by the host.</summary>
     public Graphics.ScreenInfo Screen { get; } = new();
     internal readonly List<Graphics.Camera> CamerasInternal = new();
+    internal readonly List<Graphics.Silhouette> SilhouettesInternal = new();
 
     private void CreateSystems()
     {

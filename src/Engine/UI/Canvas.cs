@@ -26,6 +26,9 @@ public sealed class Canvas : Component
     public float PlaneDistance = 100f;
     /// <summary>Root canvases of one mode draw in increasing sort order.</summary>
     public int SortOrder;
+    /// <summary>A root canvas whose largest text would be drawn shorter than this many pixels is left out
+    /// of the frame altogether (0: always drawn): labels too small to read only clutter a distant view.</summary>
+    public float MinTextPixels;
 
     internal int RegistrationSeq;
     internal float SortDepth;

@@ -13,6 +13,8 @@ public sealed class Text : Graphic
     /// <summary>Break lines at the rect's width; otherwise lines run past it.</summary>
     public bool Wrap = true;
     public bool Bold;
+    /// <summary>A rim round each letter in this colour (transparent: none), for text over a busy world.</summary>
+    public Color OutlineColor = new(0f, 0f, 0f, 0f);
 
     public override UiDrawKind Kind => UiDrawKind.Text;
 

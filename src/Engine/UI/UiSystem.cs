@@ -74,12 +74,23 @@ public sealed partial class UiSystem : EngineSystem
             var cam = c.EventCamera;
             bool visible = c.RenderMode != CanvasRenderMode.WorldSpace || cam != null;
             Walk(c.Object, null, default, c, cam, _drawCanvases.Count, false, default, collect: visible);
+            if (c.MinTextPixels > 0f && LargestTextPixels(first) < c.MinTextPixels) _items.RemoveRange(first, _items.Count - first);
             _drawCanvases.Add(new UiDrawCanvas
             {
                 Canvas = c, Mode = c.RenderMode, Camera = cam, FirstItem = first,
                 ItemCount = _items.Count - first, Depth = c.SortDepth,
             });
         }
+    }
+
+    /// <summary>Height in pixels of the largest text among the items from <paramref name="first"/> on
+    /// (infinite when there is none, so a canvas without text is never hidden for its size).</summary>
+    private float LargestTextPixels(int first)
+    {
+        float largest = -1f;
+        for (int i = first; i < _items.Count; i++)
+            if (_items[i].Graphic is Text t) largest = MathF.Max(largest, t.FontSize * _items[i].PixelsPerUnit);
+        return largest < 0f ? float.PositiveInfinity : largest;
     }
 
     /// <summary>Brings the rects of <paramref name="root"/>'s subtree up to date and runs its layout groups now.</summary>

@@ -99,7 +99,13 @@ public static partial class DataManager
     private static void KeepBackup(string text)
     {
         if (s_folderUnwritable) return;
-        try { Storage.WriteAllText(_playerPrefsPath + BackupSuffix, text); }
+        var backup = _playerPrefsPath + BackupSuffix;
+        try
+        {
+            // Reading the copy is cheaper than writing it again (a write waits for the disk).
+            if (Storage.KindOf(backup) == FileKind.File && Storage.ReadAllText(backup) == text) return;
+            Storage.WriteAllText(backup, text);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LogSystem.Log($"The progress backup could not be written: {e.Message}", LogSystem.LogImportance.important);

@@ -54,7 +54,9 @@ public class QuestGiver : Component, IUpdateResource, IFirstQuestNeeds
     public IReadOnlyList<PlayerResourceType> StillOwed => (IReadOnlyList<PlayerResourceType>?)Data?.RemainingInvestList ?? Array.Empty<PlayerResourceType>();
     public PlayerMediator? PlayerAtGiver => _playerMediator;
 
-    public IReadOnlyList<PlayerResourceType>? FirstQuestNeeds => QuestList.Count > 0 ? QuestList[0].NeededResources : null;
+    // Asked before this giver starts (by its quest record), so a broken list must not throw here.
+    public IReadOnlyList<PlayerResourceType>? FirstQuestNeeds =>
+        QuestList is { Count: > 0 } && QuestList[0]?.NeededResources is { } needs ? needs.Where(n => n != null).ToList() : null;
 
     public event Action<QuestGiver>? QuestCompleted;
 
@@ -62,6 +64,18 @@ public class QuestGiver : Component, IUpdateResource, IFirstQuestNeeds
     {
         TOLVEK.AddAllInterfaceListeners(this);
         _started = true;
+        QuestList ??= new List<Quest>();
+        QuestList.RemoveAll(q => q == null);
+        foreach (var q in QuestList)
+        {
+            q.NeededResources ??= new List<PlayerResourceType>();
+            q.NeededResources.RemoveAll(n => n == null);
+            q.RewardResources ??= new PlayerResourceType();
+        }
+        for (int i = 0; i < QuestList.Count; i++)
+            if (QuestList[i].NeededResources is not { Count: > 0 } needs || needs.Any(n => n.Count <= 0))
+                LogSystem.Log($"Quest giver '{Object.Name}': quest {i} of QuestList asks for nothing it can be paid; give every entry of NeededResources a Count above 0.",
+                    LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
         _stateRecord = Data?.BaseData;
         Mend();
         ApplyState(_stateRecord?.CurrentData.State ?? UnlockBase.UnlockState.Open);

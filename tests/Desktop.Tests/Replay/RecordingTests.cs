@@ -17,10 +17,10 @@ public class RecordingTests
     };
 
     /// <summary>What the game could see of one frame.</summary>
-    private readonly record struct Seen(Vector2 Pointer, bool Pressed, bool Released, bool Held, Vector2 Stick, bool KeyA, bool KeyAPressed, float Scroll, DateTime Utc, float Dt, bool Paused);
+    private readonly record struct Seen(Vector2 Pointer, bool Pressed, bool Released, bool Held, Vector2 Stick, bool KeyA, bool KeyAPressed, float Scroll, DateTime Utc, DateTime Local, float Dt, int ScreenWidth, int ScreenHeight);
 
     private static Seen Look(World w) => new(w.Input.PointerPosition, w.Input.PointerPressed, w.Input.PointerReleased, w.Input.PointerHeld,
-        w.Input.Stick, w.Input.KeyHeld(Key.A), w.Input.KeyPressed(Key.A), w.Input.ScrollDelta, w.Time.UtcNow, w.Time.FrameTime, false);
+        w.Input.Stick, w.Input.KeyHeld(Key.A), w.Input.KeyPressed(Key.A), w.Input.ScrollDelta, w.Time.UtcNow, w.Time.LocalNow, w.Time.FrameTime, w.Screen.Width, w.Screen.Height);
 
     // Frame i's reports, as devices or a bot make them: repeats, a click inside one frame, a key, the wheel.
     private static void Report(InputState input, int i)
@@ -47,11 +47,17 @@ public class RecordingTests
         var real = Start;
         for (int i = 0; i < frames; i++)
         {
-            float dt = FrameTimes.Round(i % 3 == 0 ? 0.0171f : 0.0162f);
+            // Frame times that take each of the three forms a recording has for them.
+            float dt = i == 15 ? 0.1f : i == 16 ? 1f / 30f : FrameTimes.Round(i % 3 == 0 ? 0.0171f : 0.0162f);
             // Frame 8 comes after a stall the frame time is capped for: the wall clock jumps.
             real = real.AddSeconds(i == 8 ? 5 : dt);
             if (i == 10) { rec.Paused(true); world.SetApplicationPaused(true); real = real.AddMinutes(3); live.Resumed(real); rec.Paused(false); world.SetApplicationPaused(false); }
             live.BeforeInput(real, dt, world.Time.NowPrecise);
+            // The window is made larger, then reports its unchanged size again.
+            var size = i < 5 ? (1280, 720) : (1600, 900);
+            world.Screen.Width = size.Item1;
+            world.Screen.Height = size.Item2;
+            rec.ScreenSize(size.Item1, size.Item2);
             Report(world.Input, i);
             rec.Frame(dt);
             live.Wall.BeforeStep(dt);
@@ -97,15 +103,15 @@ public class RecordingTests
     public void ACutOrDamagedRecordingReplaysAsFarAsItIsWhole()
     {
         var dir = Directory.CreateTempSubdirectory("thessarine-rec").FullName;
-        var (path, live) = RecordSession(dir, 40, flushEvery: 10);
+        var (path, live) = RecordSession(dir, 400, flushEvery: 100);
         var bytes = File.ReadAllBytes(path);
         var full = Recording.Load(path);
         // The last frames' checkpoint comes before the files the session ended with.
-        foreach (var (what, damaged, mostFrames) in new (string, byte[], int)[]
+        foreach (var (what, damaged, leastFrames, mostFrames) in new (string, byte[], int, int)[]
                  {
-                     ("cut in half", bytes[..(bytes.Length / 2)], 30),
-                     ("cut inside its end", bytes[..^12], 40),
-                     ("a byte flipped", Flip(bytes, bytes.Length * 2 / 3), 30),
+                     ("cut in half", bytes[..(bytes.Length / 2)], 100, 300),
+                     ("cut inside its end", bytes[..^12], 400, 400),
+                     ("a byte flipped", Flip(bytes, bytes.Length * 2 / 3), 100, 300),
                  })
         {
             var p = Path.Combine(dir, "damaged.threc");
@@ -113,7 +119,7 @@ public class RecordingTests
             var r = Recording.Load(p);
             Assert.False(r.Complete, what);
             Assert.NotNull(r.StopReason);
-            Assert.True(r.WholeFrames % 10 == 0 && r.WholeFrames <= mostFrames, $"{what}: {r.WholeFrames} frames whole");
+            Assert.True(r.WholeFrames % 100 == 0 && r.WholeFrames >= leastFrames && r.WholeFrames <= mostFrames, $"{what}: {r.WholeFrames} frames whole");
             // What is whole replays exactly as it was played.
             var clock = new ManualClock(Start, TimeSpan.FromHours(1));
             var world = new World(new WorldOptions { Clock = clock, Seed = 3 });

@@ -55,6 +55,26 @@ public class ReplayProcessTests
     }
 
     [Fact]
+    public void AHeadlessRecordingReplaysInTheWindowToTheSameEnd()
+    {
+        if (ChildProcess.XvfbRun == null)
+        {
+            Console.WriteLine("SKIPPED: xvfb-run is not installed (.ci/run installs the xvfb package); the window test cannot run.");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("thessarine-rec-watch").FullName;
+        var file = Path.Combine(dir, "run.threc");
+        var played = ChildProcess.RunGame(["--headless", "--autoplay", "--level", "0", "--frames", "240", "--data-dir", Path.Combine(dir, "d"), "--record", file], NoDisplay);
+        Assert.True(played.ExitCode == 0, Tail(played.StdErr));
+        var r = ChildProcess.RunGame(["--replay", file, "--data-dir", Path.Combine(dir, "watched")], underXvfb: true, timeoutSeconds: 180);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{Tail(r.StdErr)}");
+        Assert.Contains("240 frames played", r.StdOut);
+        Assert.Contains("replay: MATCH", r.StdOut);
+        // A replay is not itself recorded.
+        Assert.False(Directory.Exists(ReplayFolder.PathIn(Path.Combine(dir, "watched"))));
+    }
+
+    [Fact]
     public void NoRecordLeavesNoRecordingAndTheRecordFlagsTakeTheirValues()
     {
         var p = Hosting.CommandLine.Parse(["--record", "a.threc"]);

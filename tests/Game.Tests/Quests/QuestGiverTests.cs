@@ -238,4 +238,17 @@ public sealed class QuestGiverTests : IDisposable
         again.StandAt(Pad);
         Assert.True(Shown(again, 0), edit + ": the quest button shows");
     }
+
+    [Fact]
+    public void AQuestThatAsksForNothingIsReportedNotPaidOut()
+    {
+        using var game = new LiveGame(_folder).Play("TestIsland");
+        var giver = Giver(game, false, Q(ResourceType.COINS, 5, false), Q(ResourceType.COINS, 1, false, (ResourceType.WOOD, 1)));
+        LiveGame.SetBalance(ResourceType.COINS, 0);
+        game.StandAt(Pad);
+        game.PressChangeButton(0);
+        game.Host.Step(60);
+        Assert.Equal(0, LiveGame.Count(ResourceType.COINS));
+        Assert.Contains(game.Errors, e => e.Contains($"'{giver.Object.Name}': quest 0 of QuestList asks for nothing", StringComparison.Ordinal));
+    }
 }
