@@ -30,16 +30,23 @@ public class PhysicsStepBenchmark
     private int _tick;
 
     /// <summary>Builds the scene; <paramref name="seed"/> fixes the layout.</summary>
-    public static (World World, Transform[] Moving, Vector3[] Home) BuildScene(int seed = 7)
+    public static (World World, Transform[] Moving, Vector3[] Home) BuildScene(int seed = 7) => BuildScene(seed, Colliders);
+
+    /// <summary>The same mix at another size: <paramref name="colliders"/> over an area grown with it, so
+    /// that what is near each collider stays the same (15 % triggers, a quarter of them moving).</summary>
+    public static (World World, Transform[] Moving, Vector3[] Home) BuildScene(int seed, int colliders)
     {
+        int Triggers = colliders * PhysicsStepBenchmark.Triggers / PhysicsStepBenchmark.Colliders;
+        int Moving = colliders * PhysicsStepBenchmark.Moving / PhysicsStepBenchmark.Colliders;
+        float side = 160f * MathF.Sqrt(colliders / (float)PhysicsStepBenchmark.Colliders);
         var w = new World(new WorldOptions { Seed = seed });
         var rnd = new Random(seed);
         var moving = new Transform[Moving];
         var home = new Vector3[Moving];
-        for (int i = 0; i < Colliders; i++)
+        for (int i = 0; i < colliders; i++)
         {
             var o = w.CreateObject("c" + i);
-            var p = new Vector3((float)rnd.NextDouble() * 160f, (float)rnd.NextDouble() * 4f, (float)rnd.NextDouble() * 160f);
+            var p = new Vector3((float)rnd.NextDouble() * side, (float)rnd.NextDouble() * 4f, (float)rnd.NextDouble() * side);
             o.Transform.Position = p;
             bool trigger = i < Triggers;
             Collider c = (i % 3) switch
@@ -85,5 +92,53 @@ public class PhysicsStepBenchmark
     {
         MoveAll(_moving, _home, _tick++);
         _world.Physics.PhysicsStep(0.02f);
+    }
+}
+
+/// <summary>The step at 2,000 and 8,000 colliders of the same density (the area grows with the count).</summary>
+[MemoryDiagnoser]
+public class PhysicsScalingBenchmark
+{
+    [Params(2000, 8000)] public int Colliders;
+
+    private World _world = null!;
+    private Transform[] _moving = null!;
+    private Vector3[] _home = null!;
+    private int _tick;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (_world, _moving, _home) = PhysicsStepBenchmark.BuildScene(7, Colliders);
+        for (int i = 0; i < 6000; i++) Step();
+    }
+
+    [Benchmark]
+    public void Step()
+    {
+        PhysicsStepBenchmark.MoveAll(_moving, _home, _tick++);
+        _world.Physics.PhysicsStep(0.02f);
+    }
+
+    /// <summary>Without BenchmarkDotNet: each size settled, then 3,000 timed steps; median, p99 and the
+    /// bytes a step allocates on this thread. <c>dotnet run -c Release --project bench -- physics-scale</c></summary>
+    public static void Probe()
+    {
+        foreach (int n in new[] { 500, 2000, 8000 })
+        {
+            var b = new PhysicsScalingBenchmark { Colliders = n };
+            b.Setup();
+            var us = new double[3000];
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < us.Length; i++)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                b.Step();
+                us[i] = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            Array.Sort(us);
+            Console.WriteLine($"{n,5} colliders: median {us[us.Length / 2],7:0.0} µs, p99 {us[(int)(us.Length * 0.99)],7:0.0} µs, mean {us.Average(),7:0.0} µs, {bytes / (double)us.Length:0.0} B a step, {b._world.Physics.ContactCount} contacts");
+        }
     }
 }

@@ -8,11 +8,17 @@ public static class Program
     // dotnet run -c Release --project bench -- probe player|economy [frames]
     // dotnet run -c Release --project bench -- autopilot [level prefab] [runs]
     // dotnet run -c Release --project bench -- stacks [level prefab] [runs]
+    // dotnet run -c Release --project bench -- physics-scale
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "autopilot")
         {
             AutopilotLevelRun.Run(args.Length > 1 ? args[1] : "Level_1", args.Length > 2 ? int.Parse(args[2]) : 1);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "physics-scale")
+        {
+            PhysicsScalingBenchmark.Probe();
             return;
         }
         if (args.Length > 0 && args[0] == "stacks")

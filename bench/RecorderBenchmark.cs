@@ -46,6 +46,8 @@ public class RecorderBenchmark
         int f = _frame++;
         input.SetPointer(new Vector2(300, 200), false);
         foreach (var k in Keys) input.SetKey(k, false);
+        // The devices report an idle stick, then the bot its own.
+        input.SetStick(Vector2.Zero);
         input.SetStick(new Vector2(MathF.Sin(f * 0.01f), MathF.Cos(f * 0.01f)) * 0.9f);
         _recorder?.Frame(FrameTimes.Round(1f / 60f + (f % 7) * 0.0001f));
     }

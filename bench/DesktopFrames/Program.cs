@@ -18,7 +18,9 @@ namespace Thessarine.DesktopFrames;
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DesktopFrames -- [objects] [frames] [--static] [--main-camera-only]
 /// With --island the game itself runs on TestIsland (entry 4 of the level list), the character walking circles;
 /// --flat-world-ui draws world-space canvases over the scene instead of in its 3D pass; --compare times both in turns.
-/// --level NAME [--settle S] [--rounds N] [--profile]: a shipped level mid-play, played by the bot, against empty frames.</summary>
+/// --level NAME [--settle S] [--rounds N] [--profile]: a shipped level mid-play, played by the bot, against empty frames.
+/// With --collection the game shows Palm Reef's start screen with every treasure found, and times it with the
+/// treasure collection closed and open, in turns.</summary>
 public static class Program
 {
     private const int Warmup = 30;
@@ -31,6 +33,7 @@ public static class Program
         bool mainOnly = args.Contains("--main-camera-only");
         bool island = args.Contains("--island");
         bool flatUi = args.Contains("--flat-world-ui");
+        bool collection = args.Contains("--collection");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("Needs a display: run it under xvfb-run.");
@@ -44,6 +47,7 @@ public static class Program
         InitWindow(width, height, "Thessarine frame benchmark");
         SetTargetFPS(0);
         if (args.Contains("--level")) { int r = LevelBench.Run(args, frames); CloseWindow(); return r; }
+        if (collection) return CompareCollection(new Bench(collection: true), frames);
         var bench = island ? new Bench() : new Bench(objects, merged, mainOnly);
         bench.FlatWorldUi = flatUi;
         if (island && args.Contains("--compare")) return Compare(bench, frames);
@@ -78,6 +82,36 @@ public static class Program
             Console.WriteLine($"round {r + 1}: in the 3D pass {inScene[^1]:F2} ms, flat over the scene {flat[^1]:F2} ms");
         }
         Console.WriteLine($"TestIsland, median of {Rounds} rounds of {frames} frames: world-space UI in the 3D pass {Median(inScene):F2} ms, flat over the scene {Median(flat):F2} ms ({items} world-space items)");
+        bench.Dispose();
+        CloseWindow();
+        return 0;
+    }
+
+    /// <summary>The start screen with the treasure collection closed, open with its studios still (no
+    /// filming) and open filming, in turns, as <see cref="Compare"/>: what the overlay costs, and what the studios add.</summary>
+    private static int CompareCollection(Bench bench, int frames)
+    {
+        const int Rounds = 6;
+        var shut = new List<double>();
+        var still = new List<double>();
+        var open = new List<double>();
+        var collection = bench.Collection ?? throw new InvalidOperationException("No treasure collection on the start screen.");
+        int calls = 0, studios = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            collection.Close();
+            shut.Add(bench.Measure(frames, scene: true));
+            collection.Open();
+            var film = bench.Studios.Select(s => s.FilmEvery).ToList();
+            foreach (var s in bench.Studios) s.FilmEvery = int.MaxValue;
+            still.Add(bench.Measure(frames, scene: true));
+            foreach (var (s, f) in bench.Studios.Zip(film)) s.FilmEvery = f;
+            open.Add(bench.Measure(frames, scene: true));
+            calls = bench.DrawCalls;
+            studios = bench.Studios.Count;
+            Console.WriteLine($"round {r + 1}: start screen {shut[^1]:F2} ms, collection open and still {still[^1]:F2} ms, filming {open[^1]:F2} ms");
+        }
+        Console.WriteLine($"Palm Reef's start screen, median of {Rounds} rounds of {frames} frames: collection closed {Median(shut):F2} ms, open with its studios still {Median(still):F2} ms, open and filming {Median(open):F2} ms ({studios} studios, {calls} draw calls in the last frame)");
         bench.Dispose();
         CloseWindow();
         return 0;
@@ -122,6 +156,31 @@ public static class Program
             _ui = new UiRenderer(_textures, _font);
             _scene.DrawWorldUi = _ui.DrawWorld;
         }
+
+        /// <summary>Palm Reef's start screen, every island finished, its treasure collection open.</summary>
+        public Bench(bool collection)
+        {
+            var root = ContentLocator.Find() ?? throw new DirectoryNotFoundException("content/ not found above the program");
+            _font = new UiFont(Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf"));
+            _world.Ui.TextMeasurer = _font;
+            _dataDir = Directory.CreateTempSubdirectory("thessarine-frames-").FullName;
+            var parts = GameSession.Setup(_world, new LaunchOptions { Game = true, Level = 0, Screen = "collection", DataDir = _dataDir }, paintSprites: true);
+            if (parts.Atlas == null) throw new InvalidOperationException("The sprite atlas did not load.");
+            _textures.AddAtlas(parts.Atlas);
+            _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures);
+            _particles = new ParticleDrawer(_textures, _world.Resources.Find<Sprite>("dot"));
+            _scene.DrawExtras = _particles.Draw;
+            _ui = new UiRenderer(_textures, _font);
+            _scene.DrawWorldUi = _ui.DrawWorld;
+            for (int i = 0; i < IslandSettleFrames; i++) Frame(scene: true);
+            var progress = Thessarine.Data.DataManager.PlayerData;
+            progress.CurrentLevel = 1 + (Thessarine.Data.DataManager.BaseDataSO?.LevelInfoList.Count ?? 0);
+            Collection = _world.Roots.Select(r => r.FindInChildren<Thessarine.UI.TreasureCollection>(true)).FirstOrDefault(c => c != null);
+            Renderers = _world.Drawables.Renderers.Count;
+        }
+
+        public Thessarine.UI.TreasureCollection? Collection { get; }
+        public List<Thessarine.UI.UiModelStudio> Studios => _world.Roots.Select(r => r.Find<Thessarine.UI.UiModelStudio>()).Where(s => s != null).Select(s => s!).ToList();
 
         /// <summary>The game on TestIsland, loaded, tapped to play and brought into the game view by a stick touch.</summary>
         public Bench()

@@ -136,6 +136,23 @@ public class DamagedFilesTests
     }
 
     [Fact]
+    public void ContentThatPassedIsNotCheckedAgainUntilAFileChanges()
+    {
+        var dll = GameWithContent(_ => { });
+        var content = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(dll)!)!, "content");
+        var data = Directory.CreateTempSubdirectory("thessarine-checked-data").FullName;
+        var first = ChildProcess.Run("dotnet", new[] { dll, "--headless", "--frames", "30", "--data-dir", data }, 60);
+        Assert.True(first.ExitCode == 0, first.StdErr);
+        Assert.True(File.Exists(Path.Combine(data, Thessarine.Desktop.Hosting.StartupFailure.CheckedStampFile)));
+
+        // The same data folder, the designer data damaged since: the stamp no longer matches.
+        File.WriteAllText(Path.Combine(content, "Data.json"), "{ \"LevelInfoList\": ");
+        var second = ChildProcess.Run("dotnet", new[] { dll, "--headless", "--frames", "30", "--data-dir", data }, 60);
+        Assert.True(second.ExitCode == 1, $"exit {second.ExitCode}\n{second.StdErr}");
+        Assert.Contains("The game cannot start", second.StdErr);
+    }
+
+    [Fact]
     public void BrokenContentIsShownInTheWindowUntilItIsClosed()
     {
         if (ChildProcess.XvfbRun == null) return;

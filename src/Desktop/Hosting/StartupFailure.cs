@@ -10,10 +10,75 @@ public sealed class StartupFailure : Exception
 {
     public StartupFailure(string message) : base(message) { }
 
-    /// <summary>Throws when the designer data, templates, levels, sprite or sound descriptions are faulty.</summary>
+    /// <summary>Name of the file in the data folder that remembers content that passed the check.</summary>
+    public const string CheckedStampFile = ".content-checked";
+
+    /// <summary>Throws when the designer data, templates, levels, sprite or sound descriptions are faulty.
+    /// Content that passed before, unchanged (every file's path, size and time, and the program's
+    /// build), is not checked again: the check builds every template and level, about half the start.</summary>
     public static void ThrowIfContentIsBroken(World world)
     {
         // Without any content folder the launcher already says so and shows the engine's demo instead.
+        if (world.Resources.ContentRoot == null) return;
+        var stampPath = StampPath(world);
+        var stamp = ContentStamp(world.Resources.ContentRoot);
+        if (stamp != null && stampPath != null && ReadStamp(stampPath) == stamp)
+        {
+            GameBootstrap.Prepare(world);
+            return;
+        }
+        Check(world);
+        if (stamp != null && stampPath != null) WriteStamp(stampPath, stamp);
+    }
+
+    private static string? StampPath(World world)
+    {
+        try { return Path.Combine(world.Storage.Root, CheckedStampFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException) { return null; }
+    }
+
+    private static string? ReadStamp(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    // A stamp that cannot be written only means the next start checks again.
+    private static void WriteStamp(string path, string stamp)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, stamp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A digest of every content file's path, size and modification time, the content folder
+    /// and the builds of the program's assemblies; null without a content folder.</summary>
+    internal static string? ContentStamp(string? root)
+    {
+        if (root == null || !Directory.Exists(root)) return null;
+        var text = new System.Text.StringBuilder();
+        text.Append(Path.GetFullPath(root)).Append('\n');
+        foreach (var asm in new[] { typeof(StartupFailure).Assembly, typeof(StartupCheck).Assembly, typeof(World).Assembly })
+            text.Append(asm.ManifestModule.ModuleVersionId).Append('\n');
+        try
+        {
+            var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                var info = new FileInfo(f);
+                text.Append(Path.GetRelativePath(root, f)).Append(' ').Append(info.Length).Append(' ').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    private static void Check(World world)
+    {
         var root = world.Resources.ContentRoot;
         if (root == null) return;
         var problems = StartupCheck.Run(world);

@@ -71,7 +71,12 @@ public sealed class SceneRenderer : IDisposable
         foreach (var cam in cams)
         {
             if (cam.ClearDepthOnly || cam.TargetTexture != null) continue;
-            if (direct && IsFullScreen(cam)) DrawCamera(world, cam, main: true);
+            if (direct && IsFullScreen(cam))
+            {
+                DrawCamera(world, cam, main: true);
+                _sunRays.Draw(world, cam);
+                Mark("sun rays");
+            }
             else DrawIntoSlot(world, cam);
             direct = false;
         }
@@ -305,6 +310,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool _mapShadows, _planar, _stencil;
+    private readonly SunRays _sunRays = new();
     private readonly Dictionary<MeshRenderer, Engine.Color> _silhouetteOf = new();
     private readonly List<MeshRenderer> _silhouetteBuffer = new();
     private readonly List<(Mesh Mesh, Matrix4x4 World, Engine.Color Color, Engine.Color Tint)> _silhouetteDraws = new();

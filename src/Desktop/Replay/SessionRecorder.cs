@@ -22,7 +22,7 @@ public sealed class SessionRecorder : IInputTap, IDisposable
     private long _frames;
     private long _lastFlush = Environment.TickCount64;
     private int _lastUnits;
-    private Vector2 _pointer, _stick;
+    private Vector2 _pointer, _stick, _pendingPointer, _pendingStick;
     private bool _pointerDown;
     private int _screenW, _screenH;
     private bool _finished, _disposed;
@@ -68,12 +68,21 @@ public sealed class SessionRecorder : IInputTap, IDisposable
 
     // ---- input: told by the world's input state --------------------------------------------------
 
+    // Between two frames only the last stick and the last pointer position count, besides the pointer's
+    // presses and releases: so a report that only moves them is kept until the frame ends, and one that the
+    // next report overrides (the devices' idle stick before the bot's) costs nothing.
     public void Pointer(Vector2 position, bool down)
     {
-        if (position == _pointer && down == _pointerDown) return;
-        _pointer = position;
+        _pendingPointer = position;
+        if (down == _pointerDown) return;
         _pointerDown = down;
-        _buf.Byte(down ? RecordingFormat.PointerDown : RecordingFormat.PointerUp);
+        WritePointer(position);
+    }
+
+    private void WritePointer(Vector2 position)
+    {
+        _pointer = position;
+        _buf.Byte(_pointerDown ? RecordingFormat.PointerDown : RecordingFormat.PointerUp);
         _buf.Float(position.X);
         _buf.Float(position.Y);
     }
@@ -87,14 +96,7 @@ public sealed class SessionRecorder : IInputTap, IDisposable
         _buf.VarUInt((uint)i);
     }
 
-    public void Stick(Vector2 deflection)
-    {
-        if (deflection == _stick) return;
-        _stick = deflection;
-        _buf.Byte(RecordingFormat.Stick);
-        _buf.Float(deflection.X);
-        _buf.Float(deflection.Y);
-    }
+    public void Stick(Vector2 deflection) => _pendingStick = deflection;
 
     public void Scroll(float notches)
     {
@@ -126,6 +128,14 @@ public sealed class SessionRecorder : IInputTap, IDisposable
     /// <summary>Ends a frame: the world is about to step by <paramref name="frameTime"/>.</summary>
     public void Frame(float frameTime)
     {
+        if (_pendingPointer != _pointer) WritePointer(_pendingPointer);
+        if (_pendingStick != _stick)
+        {
+            _stick = _pendingStick;
+            _buf.Byte(RecordingFormat.Stick);
+            _buf.Float(_stick.X);
+            _buf.Float(_stick.Y);
+        }
         int units = FrameTimes.Units(frameTime);
         if (FrameTimes.FromUnits(units) == frameTime)
         {

@@ -138,7 +138,10 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Tf.Version == c.SeenVersion && c.IsTrigger == c.SeenTrigger && !c.ShapeFieldsChanged()) continue;
+            // Moves reach Refresh through the pose notifications; what is left to see here is what
+            // code changed on the collider itself (reading its transform too would touch one more
+            // object for every collider, which costs most in large scenes).
+            if (c.IsTrigger == c.SeenTrigger && !c.ShapeFieldsChanged()) continue;
             Rebuild(c);
             _grid.Update(c);
         }

@@ -19,6 +19,7 @@ public sealed partial class World
     public Graphics.ScreenInfo Screen { get; } = new();
     internal readonly List<Graphics.Camera> CamerasInternal = new();
     internal readonly List<Graphics.Silhouette> SilhouettesInternal = new();
+    internal readonly List<Graphics.SunShafts> SunShaftsInternal = new();
 
     private void CreateSystems()
     {

@@ -29,6 +29,9 @@ public sealed class Canvas : Component
     /// <summary>A root canvas whose largest text would be drawn shorter than this many pixels is left out
     /// of the frame altogether (0: always drawn): labels too small to read only clutter a distant view.</summary>
     public float MinTextPixels;
+    /// <summary>A world-space root canvas that would sit under an image of a screen canvas (a HUD button,
+    /// counter or panel) is left out of the frame, so the HUD never half-covers a bubble.</summary>
+    public bool HideUnderScreenUi;
 
     internal int RegistrationSeq;
     internal float SortDepth;

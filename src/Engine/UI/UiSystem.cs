@@ -81,6 +81,60 @@ public sealed partial class UiSystem : EngineSystem
                 ItemCount = _items.Count - first, Depth = c.SortDepth,
             });
         }
+        HideCoveredWorldCanvases();
+    }
+
+    private readonly List<Rect> _obstacles = new();
+    private readonly List<UiDrawItem> _kept = new();
+
+    /// <summary>Drops the items of world-space canvases asking for it whose picture overlaps an image of
+    /// a screen canvas. Full-screen panels do not count (they would hide every bubble behind a menu's dim).</summary>
+    private void HideCoveredWorldCanvases()
+    {
+        bool any = false;
+        foreach (var dc in _drawCanvases)
+            if (dc.Mode == CanvasRenderMode.WorldSpace && dc.Canvas.HideUnderScreenUi && dc.ItemCount > 0) { any = true; break; }
+        if (!any) return;
+        float w = World.Screen.Width, h = World.Screen.Height;
+        _obstacles.Clear();
+        foreach (var dc in _drawCanvases)
+        {
+            if (dc.Mode == CanvasRenderMode.WorldSpace) continue;
+            for (int i = dc.FirstItem; i < dc.FirstItem + dc.ItemCount; i++)
+            {
+                var it = _items[i];
+                if (it.Graphic is not Image || it.Color.A <= 0.01f) continue;
+                var b = it.Quad.Bounds;
+                if (b.Width < 0.4f * w && b.Height < 0.4f * h) _obstacles.Add(b);
+            }
+        }
+        if (_obstacles.Count == 0) return;
+        _kept.Clear();
+        for (int c = 0; c < _drawCanvases.Count; c++)
+        {
+            var dc = _drawCanvases[c];
+            bool hide = dc.Mode == CanvasRenderMode.WorldSpace && dc.Canvas.HideUnderScreenUi && dc.ItemCount > 0 && Covered(dc);
+            int first = _kept.Count;
+            if (!hide)
+                for (int i = dc.FirstItem; i < dc.FirstItem + dc.ItemCount; i++) _kept.Add(_items[i]);
+            _drawCanvases[c] = dc with { FirstItem = first, ItemCount = _kept.Count - first };
+        }
+        _items.Clear();
+        _items.AddRange(_kept);
+    }
+
+    private bool Covered(in UiDrawCanvas dc)
+    {
+        var box = _items[dc.FirstItem].Quad.Bounds;
+        for (int i = dc.FirstItem + 1; i < dc.FirstItem + dc.ItemCount; i++)
+        {
+            var b = _items[i].Quad.Bounds;
+            float x0 = MathF.Min(box.X, b.X), y0 = MathF.Min(box.Y, b.Y);
+            box = new Rect(x0, y0, MathF.Max(box.XMax, b.XMax) - x0, MathF.Max(box.YMax, b.YMax) - y0);
+        }
+        foreach (var o in _obstacles)
+            if (box.X < o.XMax && o.X < box.XMax && box.Y < o.YMax && o.Y < box.YMax) return true;
+        return false;
     }
 
     /// <summary>Height in pixels of the largest text among the items from <paramref name="first"/> on

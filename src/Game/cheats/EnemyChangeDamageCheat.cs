@@ -9,10 +9,10 @@ namespace Thessarine.Cheats;
 /// <summary>A panel row that raises or lowers the damage of one enemy kind, for the enemies alive now.</summary>
 public class EnemyChangeDamageCheat : Component
 {
-    /// <summary>The enemy kind whose strikes are its range weapon's first entry.</summary>
-    public const int ShooterEnemyId = 2;
-
     public int EnemyId;
+    /// <summary>This kind shoots the blowpipe (the first range weapon): its row shows and sets the
+    /// dart's damage as well. Set per row, as the kinds' ids are the level designers' to choose.</summary>
+    public bool UsesRangeWeapon;
     public Button? Add;
     public Button? Remove;
     public Text? DamageText;
@@ -30,7 +30,7 @@ public class EnemyChangeDamageCheat : Component
     {
         var data = DataManager.BaseDataSO;
         if (data == null) return;
-        if (EnemyId == ShooterEnemyId && data.RangeWeaponData.RangeWeaponList.Count > 0)
+        if (UsesRangeWeapon && data.RangeWeaponData.RangeWeaponList.Count > 0)
             _damage = data.RangeWeaponData.RangeWeaponList[0].Damage;
         // By the kind's own id: the row sets the damage of the enemies with that id, so it shows theirs.
         else if (data.EnemyData.Enemies.TryGetValue(EnemyId, out var enemy))
@@ -70,6 +70,6 @@ public class EnemyChangeDamageCheat : Component
     {
         int d = (int)MathF.Ceiling(_damage);
         TOLVEK.Emit(new ChangeEnemyDamage_Message(EnemyId, d));
-        if (EnemyId == ShooterEnemyId) DamageRow.SetRangeWeaponDamage(RangeWeaponType.WINDPIPE, d);
+        if (UsesRangeWeapon) DamageRow.SetRangeWeaponDamage(RangeWeaponType.WINDPIPE, d);
     }
 }

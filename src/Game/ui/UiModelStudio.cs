@@ -23,11 +23,17 @@ public sealed class UiModelStudio : Component
     public int TextureSize = 256;
     public float FieldOfView = 30f;
     /// <summary>Where the camera stands, from the model's foot, looking at <see cref="LookHeight"/>.</summary>
-    public Vector3 CameraOffset = new(0f, 2.9f, -4.7f);
-    public float LookHeight = 0.75f;
+    public Vector3 CameraOffset = new(0f, 3.2f, -5.6f);
+    public float LookHeight = 0.9f;
+    /// <summary>Film one frame in this many: every studio pass costs a whole camera pass, and a slow
+    /// turn looks the same filmed at half the frame rate. Studios take turns.</summary>
+    public int FilmEvery = 1;
 
     [Runtime] private SceneObject? _owner;
     [Runtime] private Camera? _camera;
+    [Runtime] private int _spot;
+    [Runtime] private int _frames;
+    [Runtime] private RectMask? _clip;
     private static int s_nextSpot;
 
     public Camera? StudioCamera => _camera;
@@ -36,7 +42,8 @@ public sealed class UiModelStudio : Component
     protected override void OnCreated()
     {
         _owner = Object.Parent;
-        int spot = s_nextSpot++ % 10000;
+        int spot = _spot = s_nextSpot++ % 10000;
+        _clip = _owner?.FindInParents<RectMask>();
         Transform.SetParent(null, keepWorld: false);
         Transform.Position = new Vector3((spot % 100) * StudioSpacing, StudioDepth, (spot / 100) * StudioSpacing);
         Transform.LocalRotation = Quaternion.Identity;
@@ -64,6 +71,20 @@ public sealed class UiModelStudio : Component
             Object.Destroy();
             return;
         }
-        if (_camera != null) _camera.Enabled = _owner.ActiveInHierarchy;
+        if (_camera == null) return;
+        _frames++;
+        _camera.Enabled = _owner.ActiveInHierarchy && (FilmEvery <= 1 || (_frames + _spot) % FilmEvery == 0) && InView();
+    }
+
+    /// <summary>False while the picture lies wholly outside the mask it is clipped to (a page scrolled away).</summary>
+    private bool InView()
+    {
+        if (_clip == null || View == null) return true;
+        var rect = View.Object.Find<RectLayout>();
+        var mask = _clip.Object.Find<RectLayout>();
+        if (rect == null || mask == null) return true;
+        var a = rect.ScreenRect;
+        var b = mask.ScreenRect;
+        return a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
     }
 }

@@ -128,10 +128,11 @@ public sealed class CheatPanelTests : IDisposable
         var melee = Row<PlayerChangeDamageCheat>(r => r.Distance == PlayerChangeDamageCheat.DistanceType.Melee);
         var gun = Row<PlayerChangeDamageCheat>(r => r.Distance == PlayerChangeDamageCheat.DistanceType.Range);
         var soldier = Row<EnemyChangeDamageCheat>(r => r.EnemyId == 1);
-        var shooter = Row<EnemyChangeDamageCheat>(r => r.EnemyId == EnemyChangeDamageCheat.ShooterEnemyId);
+        var shooter = Row<EnemyChangeDamageCheat>(r => r.UsesRangeWeapon);
         Assert.Equal((int)MathF.Ceiling(data.PlayerBaseData.PlayerWeaponDamages[1].Value), melee.CurrentDamage);
         Assert.Equal(data.RangeWeaponData.RangeWeapons[RangeWeaponType.GUN].Damage, gun.CurrentDamage);
-        Assert.Equal(data.EnemyData.Enemies[1].Damage, soldier.CurrentDamage);
+        Assert.All(_panel.CheatUIParent!.FindAllInChildren<EnemyChangeDamageCheat>(true).Where(r => !r.UsesRangeWeapon),
+            r => Assert.Equal(data.EnemyData.Enemies[r.EnemyId].Damage, r.CurrentDamage)); // each kind's own, by its id
         Assert.Equal(data.RangeWeaponData.RangeWeaponList[0].Damage, shooter.CurrentDamage);
 
         var meleeSeen = new List<float>();
@@ -155,7 +156,7 @@ public sealed class CheatPanelTests : IDisposable
         gun.Add!.Click();
         Assert.Equal(gun.CurrentDamage, data.RangeWeaponData.RangeWeapons[RangeWeaponType.GUN].Damage);
         shooter.Add!.Click();
-        Assert.Equal((EnemyChangeDamageCheat.ShooterEnemyId, shooter.CurrentDamage), enemySeen[^1]);
+        Assert.Equal((shooter.EnemyId, shooter.CurrentDamage), enemySeen[^1]);
         Assert.Equal((int)shooter.CurrentDamage, data.RangeWeaponData.RangeWeapons[RangeWeaponType.WINDPIPE].Damage);
         Assert.Equal(data.RangeWeaponData.RangeWeaponList[0].Damage + 1, shooter.CurrentDamage); // the list keeps the designer's value
     }
@@ -171,6 +172,20 @@ public sealed class CheatPanelTests : IDisposable
         float designer = DataManager.BaseDataSO!.EnemyData.Enemies[1].Damage;
         Assert.Equal(designer + 2, before.Damage);
         Assert.Equal(designer, NewSoldier().Damage);
+    }
+
+    [Fact]
+    public void In_a_developers_run_F5_saves_the_progress_and_S_which_steers_does_not()
+    {
+        var progress = Path.Combine(_folder, "pp.dat");
+        File.Delete(progress);
+        _f.World.Input.SetKey(Thessarine.Engine.Input.Key.S, true);
+        _f.Host.Step(1);
+        _f.World.Input.SetKey(Thessarine.Engine.Input.Key.S, false);
+        Assert.False(File.Exists(progress));
+        _f.World.Input.SetKey(Thessarine.Engine.Input.Key.F5, true);
+        _f.Host.Step(1);
+        Assert.True(File.Exists(progress));
     }
 
     private EnemyMediator NewSoldier()

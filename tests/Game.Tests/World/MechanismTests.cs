@@ -344,4 +344,112 @@ public class MechanismTests
         Assert.Equal(-36f, cabin.Position.Y, 3);
         Assert.Equal(PlatformStateEnum.Up, lift.CurrentState);
     }
+
+    private sealed class Completions : IPlayerCompleteLevel
+    {
+        public int Count;
+        public void I_PlayerCompleteLevel(object? data) => Count++;
+    }
+
+    [Fact]
+    public void TheFinaleLeverDoesNothingUntilItsCellsAreOpenThenEndsTheLevelOnce()
+    {
+        using var w = new AreaWorld();
+        var done = new Completions();
+        TOLVEK.AddAllInterfaceListeners(done);
+        var cells = new[] { "a", "b" }.Select(h =>
+        {
+            var r = w.World.CreateObject("Cell " + h).Add<EntityData>();
+            r.CurrentData.Hash = h;
+            r.CurrentData.State = UnlockState.Unlocked;
+            return r;
+        }).ToList();
+        LeverArea lever = null!;
+        SceneObject water = null!;
+        Build(w, "Final Lever", Vector3.Zero, o =>
+        {
+            Trigger(o);
+            lever = o.Add<LeverArea>();
+            lever.Animator = o.Add<Animator>();
+            lever.Animator.Controller = Shipped("Lever");
+            water = w.World.CreateObject("Water");
+            water.SetActive(false);
+            var builder = o.Add<LeverBuilder>();
+            AreaWorld.Set(builder, "_leverArea", lever);
+            AreaWorld.Set(builder, "_entityDataList", cells);
+            AreaWorld.Set(builder, "_waterObject", water);
+        });
+        var player = w.Player();
+        w.Frame();
+
+        Walk(w, player, Vector3.Zero);                       // one cell still shut
+        cells[0].ChangeState(UnlockState.Open);
+        Assert.Equal(0, lever.Animator!.GetInteger(LeverBuilder.LightState));
+        cells[1].ChangeState(UnlockState.Open);
+        Assert.Equal(1, lever.Animator.GetInteger(LeverBuilder.LightState));
+        Assert.Equal(0, done.Count);
+        Assert.False(water.ActiveSelf);
+
+        for (int pull = 0; pull < 2; pull++)
+        {
+            Walk(w, player, new Vector3(-100, 0, 0));
+            Walk(w, player, Vector3.Zero);
+        }
+        Assert.Equal(1, done.Count);
+        Assert.True(water.ActiveSelf);
+        TOLVEK.RemoveAllInterfaceListeners(done);
+    }
+
+    [Theory]
+    [InlineData(true)]    // found standing in the ring while the level loads
+    [InlineData(false)]   // the first time the player stands in it after the load
+    public void TheSpinnerRingLinesUpItsColumnsWhenThePlayerFirstStandsInItAfterALoad(bool inDuringLoad)
+    {
+        using var w = new AreaWorld();
+        var invest = w.World.CreateObject("Invest").Add<InvestEntityData>();
+        invest.Data.RemainingInvestList.Add(new Thessarine.Economy.PlayerResourceType(Thessarine.Economy.ResourceManager.ResourceType.WOOD, 4));
+        SpinnerController spinner = null!;
+        EntityData seen = null!;
+        Build(w, "Spinner", new Vector3(0, -30, 0), o =>
+        {
+            var column = w.World.CreateObject("Column", o.Transform).Transform;
+            column.LocalEulerAngles = new Vector3(0, 90, 0);
+            var pad = w.World.CreateObject("Pad", o.Transform);
+            var record = pad.Add<EntityData>();
+            record.CurrentData.Hash = "ring-pad";
+            record.CurrentData.State = UnlockState.Unlocked;
+            var cell = pad.Add<Cell>();
+            cell.CellData = record;
+            spinner = o.Add<SpinnerController>();
+            AreaWorld.Set(spinner, "_column", column);
+            AreaWorld.Set(spinner, "_triggerCell", cell);
+        });
+        Build(w, "Ring", new Vector3(50, 0, 0), o =>
+        {
+            Trigger(o, 6f);
+            seen = w.World.CreateObject("Visited", o.Transform).Add<EntityData>();
+            seen.CurrentData.Hash = "ring-visited";
+            var ring = o.Add<SpinnCell>();
+            AreaWorld.Set(ring, "_spinnObjectList", new List<SpinnerController> { spinner });
+            AreaWorld.Set(ring, "_investData", invest);
+            AreaWorld.Set(ring, "_analEntityData", seen);
+        });
+        var player = w.Player();
+        w.Frame();
+
+        TOLVEK.Emit(new LoadingStage_Message(0));
+        if (inDuringLoad) Walk(w, player, new Vector3(50, 0, 0));
+        TOLVEK.Emit(new LoadingStage_Message(1));
+        TOLVEK.Emit(new LoadingStage_Message(2));
+        Assert.Equal(inDuringLoad, spinner.InCorrectRange);
+        Walk(w, player, new Vector3(50, 0, 0));
+        Assert.True(spinner.InCorrectRange);
+        Assert.Equal(UnlockState.Open, seen.CurrentData.State);
+
+        // Only once per load: a column turned out of line again stays so when the player comes back.
+        spinner.Column!.LocalEulerAngles = new Vector3(0, 90, 0);
+        Walk(w, player, new Vector3(-100, 0, 0));
+        Walk(w, player, new Vector3(50, 0, 0));
+        Assert.False(spinner.InCorrectRange);
+    }
 }
