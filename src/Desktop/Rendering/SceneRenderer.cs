@@ -329,32 +329,45 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The silhouetted meshes, drawn normally (marking the stencil), then again where they are
-    /// hidden: depth test reversed, no depth written, each pixel tinted once.</summary>
+    /// hidden: depth test reversed, no depth written, each pixel tinted once. Parts of one mesh (every
+    /// enemy's body, say) go out as one instanced call per pass.</summary>
     private unsafe void DrawSilhouettes()
     {
-        if (_silhouetteDraws.Count == 0) return;
-        var plain = _shaders.PlainMaterial;
+        int n = _silhouetteDraws.Count;
+        if (n == 0) return;
+        var inst = _shaders.InstancedMaterial;
         Gl.StencilFunc(Gl.Always, PlanarShadows.SilhouetteMark, 0xFF);
-        foreach (var (mesh, world, color, _) in _silhouetteDraws)
-        {
-            plain.Maps[0].Color = RaylibConvert.Color(color);
-            DrawMesh(mesh, plain, Handedness.ToRaylib(world));
-        }
+        inst.Maps[0].Color = RColor.White;
+        DrawSilhouetteRuns(inst, tinted: false);
         Gl.StencilFunc(Gl.NotEqual, PlanarShadows.SilhouetteMark, 0xFF);
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
         Gl.DepthFunc(Gl.Greater);
         Rlgl.DisableDepthMask();
         _shaders.SetUnlit(true);
-        foreach (var (mesh, world, _, tint) in _silhouetteDraws)
-        {
-            plain.Maps[0].Color = RaylibConvert.Color(tint);
-            DrawMesh(mesh, plain, Handedness.ToRaylib(world));
-        }
+        DrawSilhouetteRuns(inst, tinted: true);
         _shaders.SetUnlit(false);
         Rlgl.EnableDepthMask();
         Gl.DepthFunc(Gl.Lequal);
-        plain.Maps[0].Color = RColor.White;
-        LastDrawCalls += 2 * _silhouetteDraws.Count;
+        inst.Maps[0].Color = RColor.White;
+    }
+
+    private unsafe void DrawSilhouetteRuns(Raylib_cs.Material inst, bool tinted)
+    {
+        var all = CollectionsMarshal.AsSpan(_silhouetteDraws);
+        for (int start = 0; start < all.Length;)
+        {
+            int end = start + 1;
+            while (end < all.Length && all[end].Mesh.VaoId == all[start].Mesh.VaoId && all[end].Tint.A == all[start].Tint.A) end++;
+            _matrices.Clear();
+            for (int i = start; i < end; i++)
+                _matrices.Add(RaylibConvert.InstanceMatrix(all[i].World, tinted ? all[i].Tint : all[i].Color));
+            // The tint's alpha is the material's (the instance carries colour only).
+            inst.Maps[0].Color = tinted ? RaylibConvert.Color(Engine.Color.White.WithAlpha(all[start].Tint.A)) : RColor.White;
+            var span = CollectionsMarshal.AsSpan(_matrices);
+            fixed (Matrix4x4* p = span) DrawMeshInstanced(all[start].Mesh, inst, p, span.Length);
+            LastDrawCalls++;
+            start = end;
+        }
     }
     private readonly PlanarShadows _planarShadows = new();
 

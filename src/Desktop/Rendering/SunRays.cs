@@ -15,7 +15,7 @@ public sealed class SunRays
 {
     private const int Count = 7;
     private static readonly float[] s_offsets = { -0.5f, -0.31f, -0.17f, -0.04f, 0.1f, 0.24f, 0.41f };
-    private static readonly float[] s_widths = { 0.05f, 0.03f, 0.065f, 0.025f, 0.055f, 0.035f, 0.045f };
+    private static readonly float[] s_widths = { 0.035f, 0.02f, 0.045f, 0.018f, 0.04f, 0.025f, 0.03f };
 
     /// <summary>Draws the shafts for the camera's view of the sun, in screen pixels.</summary>
     public void Draw(World world, Camera cam)
