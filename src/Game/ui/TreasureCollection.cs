@@ -33,6 +33,8 @@ public class TreasureCollection : Component, IScrollUpdate
     /// <summary>Shown until the player first swipes (or taps) the pages.</summary>
     public SceneObject? SwipeHint;
     public OnSwipe? Swipe;
+    /// <summary>On the page dots: a tap or a swipe ending there turns to the next page (round to the first).</summary>
+    public OnSwipe? DotsSwipe;
     /// <summary>Says what the shelf is for while it is empty.</summary>
     public SceneObject? ShelfEmpty;
     public TOLVEKUIScrollEntity? ScrollRelay;
@@ -55,6 +57,7 @@ public class TreasureCollection : Component, IScrollUpdate
         OpenButton?.AddClickListener(Open);
         CloseButton?.AddClickListener(Close);
         if (Swipe != null) Swipe.OnSwiped += HideSwipeHint;
+        if (DotsSwipe != null) DotsSwipe.OnSwiped += NextPage;
     }
 
     protected override void OnDestroyed()
@@ -63,6 +66,7 @@ public class TreasureCollection : Component, IScrollUpdate
         OpenButton?.RemoveClickListener(Open);
         CloseButton?.RemoveClickListener(Close);
         if (Swipe != null) Swipe.OnSwiped -= HideSwipeHint;
+        if (DotsSwipe != null) DotsSwipe.OnSwiped -= NextPage;
     }
 
     /// <summary>The islands whose treasure is shown: the tutorial's and every level's, in the designer's order.</summary>
@@ -158,6 +162,14 @@ public class TreasureCollection : Component, IScrollUpdate
     }
 
     private void HideSwipeHint() => SwipeHint?.SetActive(false);
+
+    private void NextPage()
+    {
+        HideSwipeHint();
+        var paged = Grid?.Find<PagedScrollView>();
+        if (paged == null || paged.PageCount == 0) return;
+        paged.GoToPage((paged.CurrentPage + 1) % paged.PageCount);
+    }
 
     /// <summary>Every move of the pages comes through the relay; the label follows the page they settle on.</summary>
     public void I_ScrollUpdate(object? data)

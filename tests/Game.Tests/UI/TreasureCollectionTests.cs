@@ -111,4 +111,53 @@ public sealed class TreasureCollectionTests : IDisposable
         _f.Host.Step(2);
         Assert.False(SceneObject.Exists(studio.Object));
     }
+
+    [Fact]
+    public void Swiping_the_pages_turns_one_hides_the_hint_and_the_relayed_scroll_names_the_page()
+    {
+        _collection.Open();
+        _f.Host.Step(2);
+        Assert.True(_collection.Grid!.Pages.Count > 1, "one page only: nothing to swipe");
+        Assert.Equal($"Page 1 of {_collection.Grid.Pages.Count}", _collection.PageText!.Value);
+        Assert.True(_collection.SwipeHint!.ActiveSelf);
+
+        // A finger drags right to left across the grid from the gap between two cells, as a player turns a page.
+        var r = _collection.Grid.Find<RectLayout>()!.ScreenRect;
+        var input = _f.World.Input;
+        var at = r.Center - new System.Numerics.Vector2(r.Width * 235f / 1460f, 0f);
+        input.SetPointer(at, true);
+        _f.Host.Step(1);
+        for (int i = 1; i <= 8; i++)
+        {
+            input.SetPointer(at - new System.Numerics.Vector2(i * 30f, 0f), true);
+            _f.Host.Step(1);
+        }
+        input.SetPointer(at - new System.Numerics.Vector2(240f, 0f), false);
+        _f.Host.Step(40);
+
+        Assert.Equal(1, _collection.Grid.Find<PagedScrollView>()!.CurrentPage);
+        Assert.Equal($"Page 2 of {_collection.Grid.Pages.Count}", _collection.PageText.Value);
+        Assert.False(_collection.SwipeHint.ActiveSelf);
+    }
+
+    [Fact]
+    public void Tapping_the_page_dots_turns_to_the_next_page_and_round_to_the_first()
+    {
+        _collection.Open();
+        _f.Host.Step(2);
+        var paged = _collection.Grid!.Find<PagedScrollView>()!;
+        var dots = _collection.DotsSwipe!.Find<RectLayout>()!.ScreenRect.Center;
+        var input = _f.World.Input;
+        var seen = new List<int>();
+        for (int i = 0; i < paged.PageCount; i++)
+        {
+            input.SetPointer(dots, true);
+            _f.Host.Step(1);
+            input.SetPointer(dots, false);
+            _f.Host.Step(1);
+            seen.Add(paged.CurrentPage);
+        }
+        Assert.Equal(Enumerable.Range(1, paged.PageCount).Select(p => p % paged.PageCount), seen);
+        Assert.False(_collection.SwipeHint!.ActiveSelf);
+    }
 }
