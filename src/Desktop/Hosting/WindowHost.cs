@@ -105,7 +105,7 @@ public sealed class WindowHost : IDisposable
             _textures.AddAtlas(_parts.Atlas);
             SetIcon(_parts.Atlas);
         }
-        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures);
+        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures) { Shadows = _options.Shadows };
         var particles = new ParticleDrawer(_textures, _world.Resources.Contains<Engine.Graphics.Sprite>("dot") ? _world.Resources.Find<Engine.Graphics.Sprite>("dot") : null);
         _scene.DrawExtras = particles.Draw;
         _ui = new UiRenderer(_textures, _font);
