@@ -232,7 +232,15 @@ public sealed class WindowHost : IDisposable
         if (_pause.Paused) DrawPausedSign(world);
         if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_pause.Paused) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
+        if (!_firstFrameDrawn)
+        {
+            _firstFrameDrawn = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            world.Log.Info($"The first frame was drawn {since.TotalMilliseconds:0} ms after the program started.");
+        }
     }
+
+    private bool _firstFrameDrawn;
 
     public const string PausedTitle = "Paused", PausedHint = "Click the window to play on";
 
