@@ -27,12 +27,14 @@ public static class Program
             return ExitUsage;
         }
         if (options.Help) { Console.Out.WriteLine(CommandLine.Usage); return ExitOk; }
-        try { GameSession.DataFolderFor(options); }
+        string dataFolder;
+        try { dataFolder = GameSession.DataFolderFor(options); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"thessarine: {e.Message}");
             return ExitFailure;
         }
+        if (options.ReplayPath == null) StartupProfile.Start(dataFolder, options.Headless);
         // The headless path never reaches a type that touches the native library.
         if (options.ReplayPath != null) return Replay.ReplayRunner.Run(options);
         return options.Headless ? HeadlessRunner.Run(options, args) : WindowLauncher.Run(options, args);

@@ -28,6 +28,9 @@ public class CommandLineTests
         { "--level 1", new LaunchOptions { Game = true, Level = 1 } },
         { "--level TestIsland", new LaunchOptions { Game = true, LevelName = "TestIsland" } },
         { "--cheats", new LaunchOptions { Game = true, Cheats = true } },
+        { "--shadows blobs", new LaunchOptions { Shadows = Thessarine.Desktop.Rendering.ShadowQuality.Blobs } },
+        { "--shadows=map --level 0", new LaunchOptions { Game = true, Level = 0, Shadows = Thessarine.Desktop.Rendering.ShadowQuality.Map } },
+        { "--shadows planar", new LaunchOptions() },
         { "--screen collection", new LaunchOptions { Game = true, Screen = "collection" } },
         { "--cheats --level 0 --screen cheats", new LaunchOptions { Game = true, Cheats = true, Level = 0, Screen = "cheats" } },
     };
@@ -57,6 +60,8 @@ public class CommandLineTests
     [InlineData("--demo --screen game", "--demo shows the demo island")]
     [InlineData("--game --demo", "--demo shows the demo island")]
     [InlineData("--cheats=1", "--cheats takes no value")]
+    [InlineData("--shadows soft", "--shadows does not know 'soft'; give one of planar, map, blobs")]
+    [InlineData("--shadows", "--shadows needs a value")]
     [InlineData("--demo --cheats", "--demo shows the demo island")]
     public void RejectsBadCommandLinesWithAMessageNamingTheFlag(string line, string message)
     {
@@ -97,7 +102,7 @@ public class CommandLineTests
 
         var result = ChildProcess.RunGame(new[] { "--help" });
         Assert.Equal(0, result.ExitCode);
-        foreach (var flag in new[] { "--headless", "--demo", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--screen", "--level", "--autoplay", "--help" })
+        foreach (var flag in new[] { "--headless", "--demo", "--frames", "--screenshot", "--data-dir", "--fps", "--seed", "--screen", "--level", "--autoplay", "--shadows", "--help" })
             Assert.Contains(flag, result.StdOut);
     }
 

@@ -36,6 +36,9 @@ public static class CommandLine
           --replay FILE      play a recording back and say whether it ends with the same progress
                              and analytics; with --headless to check it, without to watch it, into
                              --data-dir or else a fresh temporary folder
+          --shadows KIND     the sun's shadows: planar (the default: each caster flattened onto the
+                             ground), map (a shadow map, which also shades objects; for a real GPU)
+                             or blobs (a soft disc under each caster, the cheapest)
           --help             show this text
         """;
 
@@ -69,6 +72,7 @@ public static class CommandLine
                 case "--screenshot": o = o with { ScreenshotPath = Path(arg, Value(args, ref i, arg, inline)) }; break;
                 case "--data-dir": o = o with { DataDir = Path(arg, Value(args, ref i, arg, inline)) }; break;
                 case "--screen": o = o with { Screen = ScreenName(Value(args, ref i, arg, inline)), Game = true }; break;
+                case "--shadows": o = o with { Shadows = ShadowKind(Value(args, ref i, arg, inline)) }; break;
                 case "--level": o = LevelValue(o, Value(args, ref i, arg, inline)); break;
                 case "--record": o = o with { RecordPath = Path(arg, Value(args, ref i, arg, inline)) }; break;
                 case "--no-record": NoValue(arg, inline); o = o with { NoRecord = true }; break;
@@ -98,11 +102,22 @@ public static class CommandLine
             ? o with { Level = Int("--level", text, min: 0) }
             : o with { LevelName = Path("--level", text) };
 
+    /// <summary>The names --shadows takes.</summary>
+    public static readonly IReadOnlyList<string> ShadowNames = ["planar", "map", "blobs"];
+
+    private static Rendering.ShadowQuality ShadowKind(string text) => text switch
+    {
+        "planar" => Rendering.ShadowQuality.Planar,
+        "map" => Rendering.ShadowQuality.Map,
+        "blobs" => Rendering.ShadowQuality.Blobs,
+        _ => throw new CommandLineException($"--shadows does not know '{text}'; give one of {string.Join(", ", ShadowNames)}."),
+    };
+
     private static string ScreenName(string text) =>
         ScreenNames.Contains(text, StringComparer.Ordinal) ? text
             : throw new CommandLineException($"--screen does not know '{text}'; give one of {string.Join(", ", ScreenNames)}.");
 
-    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--demo" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level" or "--autoplay" or "--cheats" or "--record" or "--no-record" or "--replay";
+    private static bool IsKnown(string arg) => arg is "--help" or "-h" or "--headless" or "--game" or "--demo" or "--frames" or "--fps" or "--seed" or "--screenshot" or "--data-dir" or "--screen" or "--level" or "--autoplay" or "--cheats" or "--shadows" or "--record" or "--no-record" or "--replay";
 
     private static void NoValue(string flag, string? inline)
     {

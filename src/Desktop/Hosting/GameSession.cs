@@ -25,6 +25,8 @@ public static class GameSession
     {
         if (options.Fps is int fps) world.Time.TargetFrameRate = fps;
         var dataFolder = DataFolderFor(options);
+        // Sounds take a while to synthesise; they do so while the content is prepared and the sprites painted.
+        var sounds = SoundBank.Begin(world);
         world.Storage = new FileStore(dataFolder);
         if (options.Game) StartupFailure.ThrowIfContentIsBroken(world);
         // An unwritable folder is reported once, by the save layer; the services then fail quietly.
@@ -34,7 +36,7 @@ public static class GameSession
         world.Services.Notifications = notifications;
 
         var atlas = LoadSprites(world, paintSprites);
-        try { SoundBank.LoadInto(world); }
+        try { SoundBank.Register(world, sounds); }
         catch (ContentException e) { world.Log.Error($"Sounds not loaded: {e.Message}\nThe game is silent until the file is fixed."); }
         // The game starts itself (and its analytics); the demo is shown when asked or when the game cannot start.
         if (options.Game && options.Level is int level) LevelStart.Apply(world, level);

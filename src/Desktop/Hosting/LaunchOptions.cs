@@ -26,6 +26,8 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>A developer's run: the developer panel's button shows (--cheats; --screen cheats implies it).</summary>
     public bool Cheats { get; init; }
+    /// <summary>--shadows: how the window draws the sun's shadows.</summary>
+    public Rendering.ShadowQuality Shadows { get; init; } = Rendering.ShadowQuality.Planar;
 
     /// <summary>--record: the recording of this session goes there.</summary>
     public string? RecordPath { get; init; }

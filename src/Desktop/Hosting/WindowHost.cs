@@ -105,7 +105,7 @@ public sealed class WindowHost : IDisposable
             _textures.AddAtlas(_parts.Atlas);
             SetIcon(_parts.Atlas);
         }
-        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures);
+        _scene = new SceneRenderer(new WorldSpriteDrawer(_textures), _textures) { Shadows = _options.Shadows };
         var particles = new ParticleDrawer(_textures, _world.Resources.Contains<Engine.Graphics.Sprite>("dot") ? _world.Resources.Find<Engine.Graphics.Sprite>("dot") : null);
         _scene.DrawExtras = particles.Draw;
         _ui = new UiRenderer(_textures, _font);
@@ -232,7 +232,15 @@ public sealed class WindowHost : IDisposable
         if (_pause.Paused) DrawPausedSign(world);
         if (_options.ScreenshotPath != null && _steppedFrames == _options.ScreenshotFrame && !_pause.Paused) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
+        if (!_firstFrameDrawn)
+        {
+            _firstFrameDrawn = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            world.Log.Info($"The first frame was drawn {since.TotalMilliseconds:0} ms after the program started.");
+        }
     }
+
+    private bool _firstFrameDrawn;
 
     public const string PausedTitle = "Paused", PausedHint = "Click the window to play on";
 

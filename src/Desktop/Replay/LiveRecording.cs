@@ -39,7 +39,6 @@ public sealed class LiveRecording : IDisposable
         var header = new RecordingHeader
         {
             Version = BuildIdentity.Version,
-            ContentHash = BuildIdentity.ContentHash(world.Resources.ContentRoot),
             Seed = seed,
             Args = args.ToArray(),
             StartUtcTicks = clock.UtcNow.Ticks,
@@ -54,6 +53,8 @@ public sealed class LiveRecording : IDisposable
             world.Log.Warning($"This session is not recorded: {path} cannot be written ({e.Message}). Give --record a writable file, or --no-record.");
             return null;
         }
+        var contentRoot = world.Resources.ContentRoot;
+        recorder.ContentHashWhenDone(Task.Run(() => BuildIdentity.ContentHash(contentRoot)));
         var live = new LiveRecording(world, dataFolder, recorder, analyticsStart);
         world.Input.Tap = recorder;
         world.Log.Info($"This session is recorded in {path} (replay it with --replay).");

@@ -63,6 +63,7 @@ public sealed class Recording
         var endFiles = new List<(string, byte[])>();
         byte[]? analytics = null;
         bool endMark = false, endMarkWhole = false;
+        string? contentHash = null;
         string? stop = null;
         List<(string, byte[])>? wholeEndFiles = null;
         byte[]? wholeAnalytics = null;
@@ -90,6 +91,7 @@ public sealed class Recording
                         analytics = reader.Bytes().ToArray();
                         break;
                     case RecordingFormat.EndMark: endMark = true; break;
+                    case RecordingFormat.ContentHash: contentHash = System.Text.Encoding.UTF8.GetString(reader.Bytes()); break;
                     case RecordingFormat.Checkpoint:
                     {
                         crc.Append(data.AsSpan(segmentStart, at - segmentStart));
@@ -130,7 +132,7 @@ public sealed class Recording
         int eventsEnd = endMarkWhole && endStart >= 0 ? endStart : lastGood;
         return new Recording
         {
-            Header = header,
+            Header = contentHash != null ? header with { ContentHash = contentHash } : header,
             StartFiles = startFiles,
             Events = data.AsSpan(eventsStart, Math.Max(0, eventsEnd - eventsStart)).ToArray(),
             WholeFrames = wholeFrames,

@@ -12,6 +12,8 @@ public static class RecordingFormat
     public const string Extension = ".threc";
 
     public const byte Header = 0x01, StartFile = 0x02, EndFile = 0x03, EndAnalytics = 0x04, EndMark = 0x05;
+    /// <summary>The content's hash, once worked out off the main thread (it would slow the start).</summary>
+    public const byte ContentHash = 0x06;
     /// <summary>Frame end: frame time in <see cref="FrameTimes.UnitSeconds"/>, zigzag delta from the previous frame's.</summary>
     public const byte FrameUnits = 0x10;
     /// <summary>Frame end in one byte: tag <see cref="FrameSmall"/> + 32 + the delta of <see cref="FrameUnits"/>, for deltas in −32..31.</summary>

@@ -79,6 +79,7 @@ public sealed class ReplayPlayer
                         _world.Quit();
                         return false;
                     case RecordingFormat.Checkpoint: reader.VarUInt(); reader.UInt32(); break;
+                    case RecordingFormat.ContentHash: reader.Bytes(); break;
                     default: throw new RecordFormatException($"an unknown record (tag 0x{tag:x2})");
                 }
             }

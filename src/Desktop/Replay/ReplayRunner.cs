@@ -16,7 +16,7 @@ public static class ReplayRunner
         }
         var h = session.Recording.Header;
         var content = BuildIdentity.ContentHash();
-        if (h.ContentHash != content)
+        if (h.ContentHash.Length > 0 && h.ContentHash != content)
             Console.Error.WriteLine($"thessarine: {session.RecordingPath} was recorded with other content (content {h.ContentHash}, here {content}); it may not replay exactly.");
         if (session.Recording.StopReason is { } why)
             Console.Error.WriteLine($"thessarine: the recording stops after frame {session.Recording.WholeFrames}: {why}; replaying that far.");

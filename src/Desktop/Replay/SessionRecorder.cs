@@ -165,6 +165,7 @@ public sealed class SessionRecorder : IInputTap, IDisposable
     {
         if (_finished || _disposed) return;
         _finished = true;
+        WriteContentHash(wait: true);
         foreach (var (name, bytes) in files)
         {
             _buf.Byte(RecordingFormat.EndFile);
@@ -177,10 +178,27 @@ public sealed class SessionRecorder : IInputTap, IDisposable
         Dispose();
     }
 
+    private Task<string>? _contentHash;
+
+    /// <summary>The content hash goes into the recording once <paramref name="hash"/> has it.</summary>
+    public void ContentHashWhenDone(Task<string> hash) => _contentHash = hash;
+
+    private void WriteContentHash(bool wait)
+    {
+        if (_contentHash is not { } task || (!wait && !task.IsCompleted)) return;
+        _contentHash = null;
+        string hash;
+        try { hash = task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { hash = ""; }
+        _buf.Byte(RecordingFormat.ContentHash);
+        _buf.Bytes(System.Text.Encoding.UTF8.GetBytes(hash));
+    }
+
     /// <summary>Adds a checkpoint and puts everything recorded so far on disk.</summary>
     public void Flush()
     {
         if (_disposed) return;
+        WriteContentHash(wait: _finished);
         _lastFlush = Environment.TickCount64;
         _crc.Append(_buf.Written);
         uint crc = _crc.GetCurrentHashAsUInt32();

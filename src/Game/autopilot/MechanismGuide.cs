@@ -28,6 +28,7 @@ public sealed class MechanismGuide
         public Elevator? Lift;
         public PlayerEnterArea? Call;
         public PlatformController.PlatformStateEnum BoardEnd;
+        public Vector3 BoardPivot;
         public RopeMove? Rope;
         public bool Begun;
         public float Since;
@@ -165,7 +166,7 @@ public sealed class MechanismGuide
                 var boardEnd = end == 0 ? PlatformController.PlatformStateEnum.Down : PlatformController.PlatformStateEnum.Up;
                 yield return new Use
                 {
-                    Kind = Kind.Lift, Source = from.Entry, Lift = lift, BoardEnd = boardEnd,
+                    Kind = Kind.Lift, Source = from.Entry, Lift = lift, BoardEnd = boardEnd, BoardPivot = from.Pivot.Position,
                     Board = Centre(from.Entry.Object), Far = to.Pivot.Position,
                     Call = lift.CurrentState == boardEnd && !lift.IsTravelling ? null : CallFor(lift, boardEnd, from.Pivot.Position),
                 };
@@ -257,6 +258,8 @@ public sealed class MechanismGuide
                 }
                 if (lift.IsTravelling && lift.CurrentState == arriveEnd && there) { u.Begun = true; hold = true; return p; }
                 bool cabinHere = !lift.IsTravelling && lift.CurrentState == u.BoardEnd;
+                // The cabin may have left since the bot chose it (sent off by someone else's step).
+                if (!cabinHere) u.Call ??= CallFor(lift, u.BoardEnd, u.BoardPivot);
                 if (!cabinHere && u.Call != null)
                 {
                     // Call the cabin and wait for it outside the shaft.

@@ -82,6 +82,14 @@ public class PlayerShootOnMove : Component, IPlayerCompleteLevel, IPlayerDied, I
     protected override void OnFrame()
     {
         if (_isPause || GameManager.GamePause || _playerMediator == null) return;
+        // A dead hero lies still until it respawns: no aiming (which would stand it up in the
+        // shooting pose) and no shots. No shoot-ended either, which would end the dead pose.
+        if (_playerMediator.Health is { IsDead: true })
+        {
+            _isShooting = false;
+            _lastPosition = _playerMediator.Transform.Position;
+            return;
+        }
         var position = _playerMediator.Transform.Position;
         bool moved = position != _lastPosition;
         _lastPosition = position;
@@ -112,7 +120,7 @@ public class PlayerShootOnMove : Component, IPlayerCompleteLevel, IPlayerDied, I
 
     private void OnAnimationEvent(int id)
     {
-        if (_playerMediator == null) return;
+        if (_playerMediator == null || _playerMediator.Health is { IsDead: true }) return;
         if (id == ReleaseEvent)
         {
             var self = _playerMediator.Transform.Position;

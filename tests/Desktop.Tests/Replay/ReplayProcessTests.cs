@@ -55,6 +55,38 @@ public class ReplayProcessTests
     }
 
     [Fact]
+    public void AKilledSessionLeavesARecordingThatReplaysUpToItsLastCheckpoint()
+    {
+        var dir = Directory.CreateTempSubdirectory("thessarine-rec-kill").FullName;
+        var file = Path.Combine(dir, "killed.threc");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { ChildProcess.GameDll, "--headless", "--autoplay", "--level", "0", "--frames", "1000000", "--data-dir", Path.Combine(dir, "d"), "--record", file })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            // Well past start-up and the first checkpoints, then no chance to close anything.
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while ((!File.Exists(file) || new FileInfo(file).Length < 4000) && DateTime.UtcNow < deadline && !p.HasExited) Thread.Sleep(100);
+            Thread.Sleep(2500);
+            Assert.False(p.HasExited, "the session should still be playing");
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        long onDisk = new FileInfo(file).Length;
+        var recording = Recording.Load(file);
+        Assert.False(recording.Complete);
+        Assert.True(recording.WholeFrames > 0, $"{onDisk} bytes on disk, no whole frame");
+
+        var r = ChildProcess.RunGame(["--replay", file, "--headless"], NoDisplay, timeoutSeconds: 240);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains($"{recording.WholeFrames} frames played", r.StdOut);
+        Assert.Contains($"the recording stops after frame {recording.WholeFrames}: the file is cut off", r.StdOut);
+    }
+
+    [Fact]
     public void AHeadlessRecordingReplaysInTheWindowToTheSameEnd()
     {
         if (ChildProcess.XvfbRun == null)

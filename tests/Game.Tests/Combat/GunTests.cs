@@ -72,6 +72,7 @@ public sealed class GunTests : IDisposable
         var health = soldier.Health!;
         var hits = new List<float>();
         float last = health.CurrentHealth;
+        int rumbles = _game.World.Services.RecordedVibration?.Requests.Count ?? 0;
         for (int i = 0; i < 900 && !health.IsDead; i++)
         {
             _game.Host.Step();
@@ -80,6 +81,8 @@ public sealed class GunTests : IDisposable
         }
         Assert.True(health.IsDead, $"soldier at {health.CurrentHealth} after {string.Join(", ", hits)}");
         Assert.Equal(new[] { 10f, 10f, 10f }, hits);   // 30 health, 10 a blow at weapon level 1
+        // Every blow that lands, the hero's and the soldier's, is felt in the hand.
+        Assert.True(_game.World.Services.RecordedVibration!.Requests.Count - rumbles >= hits.Count);
         Assert.DoesNotContain(_events, e => e.StartsWith("projectile", StringComparison.Ordinal));
         Assert.False(_game.Player.Find<PlayerMediator>()!.Health!.IsDead);
     }
@@ -118,5 +121,54 @@ public sealed class GunTests : IDisposable
         Assert.Contains("projectile CROSSBOW by enemy", _events);
         Assert.False(thrower.TimeToInteract); // resting before the next swing
         Assert.DoesNotContain(_events, e => e.StartsWith("projectile GUN", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void While_the_hero_chops_a_tree_the_gun_stays_silent_with_an_enemy_in_range()
+    {
+        // Tree A stands at (-6, 5); the hero against it chops on its own, stroke after stroke.
+        _game.StandAt(new Vector3(-6f, 1.2f, 3.9f));
+        var interactor = _game.Player.FindInChildren<PlayerInteractor>()!;
+        _game.Host.RunUntilOrThrow(() => interactor.IsInteracting, 120, "the hero chops");
+        var soldier = _game.Spawn("Enemy", new Vector3(-6f, 1.2f, -2.5f), 0f).Find<EnemyMediator>()!;
+        var sensor = _game.Player.FindInChildren<PlayerSensor>()!;
+        bool inRange = false;
+        for (int i = 0; i < 90; i++)
+        {
+            _game.Host.Step();
+            inRange |= sensor.CanUseRangeWeapon;
+        }
+        Assert.True(inRange, "the soldier stood in gun range");
+        Assert.DoesNotContain(_events, e => e.StartsWith("projectile GUN", StringComparison.Ordinal));
+        Assert.Equal(soldier.Health!.TotalHealth, soldier.Health.CurrentHealth);
+    }
+
+    [Fact]
+    public void A_hero_killed_in_a_gun_fight_lies_dead_without_shooting_and_comes_back_at_the_checkpoint()
+    {
+        var here = _game.Player.Transform.Position;
+        var hero = _game.Player.Find<PlayerMediator>()!.Health!;
+        var soldier = _game.Spawn("Enemy", here + new Vector3(0, 0, 7f), 180f).Find<EnemyMediator>()!;
+        _game.Host.RunUntilOrThrow(() => Gun.IsShooting, 300, "the gun opens up");
+        _game.Player.Find<PlayerMediator>()!.TakeDamage(hero.CurrentHealth); // struck down mid-spell
+        Assert.True(hero.IsDead);
+        _events.Clear();
+        for (int i = 0; i < 90; i++)
+        {
+            _game.Host.Step();
+            Assert.Equal(1, HeroState);
+        }
+        Assert.DoesNotContain(_events, e => e.StartsWith("projectile", StringComparison.Ordinal));
+        Assert.False(soldier.Health!.IsDead);
+        _game.Host.RunUntilOrThrow(() => !hero.IsDead, 300, "the hero respawns");
+        Assert.Equal(hero.TotalHealth, hero.CurrentHealth);
+        var spawn = _game.Player.Find<CharacterSpawner>()!.StartPosition;
+        Assert.True(PlayerWorldDistance(spawn) < 0.5f, $"back at {_game.Player.Transform.Position}, the spawn is {spawn}");
+    }
+
+    private float PlayerWorldDistance(Vector3 p)
+    {
+        var b = _game.Player.Transform.Position;
+        return Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(b.X, b.Z));
     }
 }

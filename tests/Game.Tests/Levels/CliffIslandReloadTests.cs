@@ -63,7 +63,8 @@ public sealed class CliffIslandReloadTests : IDisposable
         Assert.True(body.Enabled && body.IsGrounded, "the character is not standing under its own control");
         // A risen step it may stand at the edge of counts as ground: the steps' cell is open and keeps them up.
         Assert.True(body.Support != null && (!MovingGround.Carries(body.Support) || ride == "steps"), $"the character stands on {body.Support?.Object.Name ?? "nothing"}");
-        float boardedAt = ride switch { "lift" => 26.1f, "rope" => 69.5f, _ => 92.6f };
+        // Short of the rope's near end and of the steps; beside the lift's shaft at its foot.
+        float boardedAt = ride switch { "lift" => 28.4f, "rope" => 69.5f, _ => 92.6f };
         Assert.True(player.Transform.Position.Z < boardedAt, $"the character came back at {player.Transform.Position}");
         float y = player.Transform.Position.Y;
         Assert.True(MathF.Abs(y - (ride == "lift" ? 1.2f : 5.2f)) < 0.1f, $"the character came back at {player.Transform.Position}");

@@ -452,4 +452,32 @@ public class MechanismTests
         Walk(w, player, new Vector3(50, 0, 0));
         Assert.False(spinner.InCorrectRange);
     }
+
+    [Fact]
+    public void AnEntryAreaSetterHandsItsAreasToTheLinkedPlatformWhichMovesWhenThePlayerLingers()
+    {
+        using var w = new AreaWorld();
+        var platform = Platform(w, "Stone");
+        PlayerEnterArea pad = null!;
+        Build(w, "Pad", Vector3.Zero, o =>
+        {
+            Trigger(o);
+            pad = o.Add<PlayerEnterArea>();
+            AreaWorld.Set(pad, "_activateDelay", 1f);
+            var setter = o.Add<PlatformAreaSetter>();
+            AreaWorld.Set(setter, "_controller", platform);
+            AreaWorld.Set(setter, "_areaList", new List<PlayerEnterArea> { pad });
+        });
+        Assert.Contains(pad, platform.ControlableTriggerList);
+        platform.AnimationEventListener!.OnAnimationEvent(1);
+        var player = w.Player();
+        w.Frame();
+
+        Walk(w, player, Vector3.Zero);           // passing through does nothing
+        Walk(w, player, new Vector3(-100, 0, 0));
+        Assert.Equal(PlatformStateEnum.Up, platform.CurrentState);
+        Walk(w, player, Vector3.Zero);           // a second's stand sends it on
+        w.Frames(55);
+        Assert.Equal(PlatformStateEnum.Moving, platform.CurrentState);
+    }
 }

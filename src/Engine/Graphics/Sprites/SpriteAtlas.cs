@@ -44,11 +44,18 @@ public sealed class SpriteAtlas
         {
             var (px, py) = places[d];
             sprites.Add(new Sprite { Name = d.Name, TextureName = TextureName, Rect = new Rect(px, py, d.Width, d.Height), Border = d.Border });
-            if (pixels == null) continue;
-            var img = SpriteRasterizer.Paint(d.Width, d.Height, d.Shapes);
-            for (int row = 0; row < d.Height; row++)
-                Array.Copy(img, row * d.Width * 4, pixels, ((py + row) * AtlasWidth + px) * 4, d.Width * 4);
         }
+        // Painting is most of a window's start; each sprite owns its own rectangle, so they paint in
+        // parallel and the picture is the same whatever the order.
+        if (pixels != null)
+            Parallel.For(0, descriptions.Count, i =>
+            {
+                var d = descriptions[i];
+                var (px, py) = places[d];
+                var img = SpriteRasterizer.Paint(d.Width, d.Height, d.Shapes);
+                for (int row = 0; row < d.Height; row++)
+                    Array.Copy(img, row * d.Width * 4, pixels, ((py + row) * AtlasWidth + px) * 4, d.Width * 4);
+            });
         return new SpriteAtlas(AtlasWidth, height, pixels, sprites);
     }
 
