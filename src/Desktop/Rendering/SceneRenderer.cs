@@ -60,6 +60,7 @@ public sealed class SceneRenderer : IDisposable
     {
         LastDrawCalls = 0; LastVisibleMeshes = 0;
         _meshes.Release(world.Drawables.RetiredMeshes);
+        ReleaseGoneCameras();
         var cams = Camera.AllEnabled(world);
         Profile?.Begin();
         foreach (var cam in cams)
@@ -114,6 +115,20 @@ public sealed class SceneRenderer : IDisposable
         SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         _targets[cam] = rt;
         return rt;
+    }
+
+    /// <summary>Render targets currently held, one per camera that has drawn into one.</summary>
+    public int HeldTargets => _targets.Count;
+
+    private void ReleaseGoneCameras()
+    {
+        CameraTargets.ReleaseGone(_targets, (cam, rt) =>
+        {
+            // An image still naming the texture must not draw freed GPU memory.
+            if (cam.TargetTexture != null) _textures?.ForgetRenderTarget(cam.TargetTexture.Name, rt.Texture);
+            UnloadRenderTexture(rt);
+        });
+        CameraTargets.ReleaseGone(_lists, (_, _) => { });
     }
 
     private static bool IsFullScreen(Camera cam) =>

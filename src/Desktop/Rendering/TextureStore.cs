@@ -38,6 +38,12 @@ public sealed class TextureStore : IDisposable
     /// <summary>A render target's colour texture under a name (drawn upside down, as GL stores it).</summary>
     public void SetRenderTarget(string name, Texture2D texture) => _textures[name] = new Entry(texture, true);
 
+    /// <summary>Drops a render target's name, unless another target has taken the name since.</summary>
+    public void ForgetRenderTarget(string name, Texture2D texture)
+    {
+        if (_textures.TryGetValue(name, out var e) && e.FlippedY && e.Texture.Id == texture.Id) _textures.Remove(name);
+    }
+
     public void Dispose()
     {
         foreach (var t in _owned) UnloadTexture(t);

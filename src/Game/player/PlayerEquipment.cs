@@ -33,6 +33,8 @@ public class PlayerEquipment : Component, Thessarine.Feedback.IEquipmentInHand
             return;
         }
         _inHand = record;
+        // Enemies carry equipment too, but the HUD shows only the hero's hand.
+        if (Find<Thessarine.Enemies.EnemyMediator>() != null) return;
         // Handlers read the report while it is delivered and keep none: one message is refilled,
         // and a report from inside another's delivery gets its own.
         var m = _reporting == 0 ? _report : new HandEquipmentChange_Message();
