@@ -29,6 +29,9 @@ public class StateChangeObject : UnlockBase, ILoadingComplete
         if (PredicatCell?.CellData == null || _mirrored != null) return;
         _mirrored = PredicatCell.CellData;
         _mirrored.OnChangeState += OnPredicatChanged;
+        // The watched cell raised its loaded state before this listened: show it now, or a lamp
+        // over a gate opened in an earlier session would stay dark.
+        OnPredicatChanged(_mirrored.CurrentData.State);
     }
 
     private void OnPredicatChanged(UnlockState state)
