@@ -29,9 +29,11 @@ public static class DataSnapshot
         return files;
     }
 
-    // Temporary files of a save in flight are no part of the state.
+    // Temporary files of a save in flight are no part of the state, nor is the content-check stamp:
+    // it records this machine's file times and build, which a replay elsewhere cannot reproduce.
     private static bool Belongs(string name) =>
-        name != JsonLinesAnalytics.FileName && !name.EndsWith(".tmp", StringComparison.Ordinal);
+        name != JsonLinesAnalytics.FileName && name != Hosting.StartupFailure.CheckedStampFile
+        && !name.EndsWith(".tmp", StringComparison.Ordinal);
 
     public static long AnalyticsLength(string dataFolder)
     {
