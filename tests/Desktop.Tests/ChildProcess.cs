@@ -56,7 +56,11 @@ internal static class ChildProcess
     {
         var psi = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi, null, timeoutSeconds);
+        var r = Run(psi, null, timeoutSeconds);
+        // xvfb-run's own failures (a display taken meanwhile, its temporary folder gone at clean-up) say
+        // nothing about the game: run once more.
+        if (fileName == XvfbRun && r.StdErr.Contains("xvfb-run: error", StringComparison.Ordinal)) r = Run(psi, null, timeoutSeconds);
+        return r;
     }
 
     private static Result Run(ProcessStartInfo psi, IDictionary<string, string?>? env, int timeoutSeconds)
