@@ -114,13 +114,19 @@ internal sealed class SpatialHash
                 }
     }
 
-    /// <summary>True when nothing that a <see cref="Query"/> of <paramref name="box"/> could return changed
-    /// at or after clock <paramref name="since"/>: no collider filed in, taken out of or moved inside
-    /// its cells, and no change to the colliders every query visits.</summary>
-    public bool UnchangedSince(in Bounds box, int since)
+    /// <summary>True when nothing that a query of the bounds filed at <paramref name="slot"/> could return
+    /// changed at or after clock <paramref name="since"/>: no collider filed in, taken out of or moved
+    /// inside its cells, and no change to the colliders every query visits.</summary>
+    public bool UnchangedSinceAt(int slot, int since)
+    {
+        ref var e = ref _entries[slot];
+        return UnchangedSince(e.Min, e.Max, since);
+    }
+
+    private bool UnchangedSince(Vector3 min, Vector3 max, int since)
     {
         if (_largeChanged >= since) return false;
-        CellRange(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        CellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (count > MaxCellsPerCollider) return false;
         for (int x = x0; x <= x1; x++)
@@ -131,6 +137,40 @@ internal sealed class SpatialHash
                     if (list != null && list.Changed >= since) return false;
                 }
         return true;
+    }
+
+    /// <summary>Adds to <paramref name="output"/> the slot of every collider whose bounds touch those
+    /// filed at <paramref name="slot"/> (itself included), each once, in the order of <see cref="Query"/>:
+    /// slots rather than colliders, so that the caller can read what it needs from dense copies.</summary>
+    public void QuerySlots(int slot, List<int> output)
+    {
+        int stamp = NextStamp();
+        var entries = _entries;
+        var min = entries[slot].Min;
+        var max = entries[slot].Max;
+        CellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (count > _all.Count + 8)
+        {
+            for (int s = 0; s < _all.Count; s++) if (Touches(entries[s], min, max)) output.Add(s);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    var list = _cells.Get(Key(x, y, z));
+                    if (list == null) continue;
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        int s = list[i];
+                        ref var e = ref entries[s];
+                        if (e.Stamp == stamp) continue;
+                        e.Stamp = stamp;
+                        if (Touches(e, min, max)) output.Add(s);
+                    }
+                }
+        foreach (int s in _large) if (Touches(entries[s], min, max)) output.Add(s);
     }
 
     /// <summary>Adds to <paramref name="output"/> every collider whose bounds touch <paramref name="box"/>,
@@ -242,9 +282,11 @@ internal sealed class SpatialHash
 
     private int Coord(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v * _inv), -CoordLimit, CoordLimit);
 
-    private void CellRange(in Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    private void CellRange(in Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1) =>
+        CellRange(b.Min, b.Max, out x0, out y0, out z0, out x1, out y1, out z1);
+
+    private void CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
-        var min = b.Min; var max = b.Max;
         x0 = Coord(min.X); y0 = Coord(min.Y); z0 = Coord(min.Z);
         x1 = Coord(max.X); y1 = Coord(max.Y); z1 = Coord(max.Z);
     }
