@@ -61,14 +61,9 @@ internal sealed class SpatialHash
                 for (int z = z0; z <= z1; z++)
                 {
                     long key = Key(x, y, z);
-                    var list = _cells.Get(key);
-                    if (list == null)
-                    {
-                        list = new CellList(4);
-                        _cells.Add(key, list);
-                    }
-                    list.Add(slot);
-                    list.Changed = Clock;
+                    ref var cell = ref _cells.GetOrAdd(key);
+                    cell.Add(slot);
+                    cell.Changed = Clock;
                 }
     }
 
@@ -82,10 +77,11 @@ internal sealed class SpatialHash
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
                     long key = Key(x, y, z);
-                    var list = _cells.Get(key);
-                    if (list == null) continue;
-                    RemoveUnordered(list, slot);
-                    list.Changed = Clock;
+                    int at = _cells.Find(key);
+                    if (at < 0) continue;
+                    ref var cell = ref _cells.At(at);
+                    cell.Remove(slot);
+                    cell.Changed = Clock;
                 }
     }
 
@@ -109,8 +105,8 @@ internal sealed class SpatialHash
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    var list = _cells.Get(Key(x, y, z));
-                    if (list != null) list.Changed = Clock;
+                    int at = _cells.Find(Key(x, y, z));
+                    if (at >= 0) _cells.At(at).Changed = Clock;
                 }
     }
 
@@ -133,8 +129,8 @@ internal sealed class SpatialHash
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    var list = _cells.Get(Key(x, y, z));
-                    if (list != null && list.Changed >= since) return false;
+                    int at = _cells.Find(Key(x, y, z));
+                    if (at >= 0 && _cells.At(at).Changed >= since) return false;
                 }
         return true;
     }
@@ -159,11 +155,12 @@ internal sealed class SpatialHash
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    var list = _cells.Get(Key(x, y, z));
-                    if (list == null) continue;
-                    for (int i = 0; i < list.Count; i++)
+                    int at = _cells.Find(Key(x, y, z));
+                    if (at < 0) continue;
+                    ref var cell = ref _cells.At(at);
+                    for (int i = 0; i < cell.Count; i++)
                     {
-                        int s = list[i];
+                        int s = cell[i];
                         ref var e = ref entries[s];
                         if (e.Stamp == stamp) continue;
                         e.Stamp = stamp;
@@ -192,11 +189,12 @@ internal sealed class SpatialHash
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    var list = _cells.Get(Key(x, y, z));
-                    if (list == null) continue;
-                    for (int i = 0; i < list.Count; i++)
+                    int at = _cells.Find(Key(x, y, z));
+                    if (at < 0) continue;
+                    ref var cell = ref _cells.At(at);
+                    for (int i = 0; i < cell.Count; i++)
                     {
-                        int s = list[i];
+                        int s = cell[i];
                         ref var e = ref entries[s];
                         if (e.Stamp == stamp) continue;
                         e.Stamp = stamp;
@@ -230,10 +228,16 @@ internal sealed class SpatialHash
         float dZ = direction.Z != 0 ? _cellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
         for (int i = 0; i < maxSteps; i++)
         {
-            var list = _cells.Get(Key(x, y, z));
-            if (list != null)
-                foreach (int s in list)
+            int at = _cells.Find(Key(x, y, z));
+            if (at >= 0)
+            {
+                ref var cell = ref _cells.At(at);
+                for (int j = 0; j < cell.Count; j++)
+                {
+                    int s = cell[j];
                     if (entries[s].Stamp != stamp) { entries[s].Stamp = stamp; output.Add(_all[s]); }
+                }
+            }
             float t;
             if (tMaxX <= tMaxY && tMaxX <= tMaxZ) { t = tMaxX; x += stepX; tMaxX += dX; }
             else if (tMaxY <= tMaxZ) { t = tMaxY; y += stepY; tMaxY += dY; }
