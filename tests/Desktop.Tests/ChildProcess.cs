@@ -54,14 +54,14 @@ internal static class ChildProcess
     }
 
     /// <summary>Any program with its arguments, under the same rules.</summary>
-    public static Result Run(string fileName, IEnumerable<string> args, int timeoutSeconds)
+    public static Result Run(string fileName, IEnumerable<string> args, int timeoutSeconds, IDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        var r = Run(psi, null, timeoutSeconds);
+        var r = Run(psi, env, timeoutSeconds);
         // xvfb-run's own failures (a display taken meanwhile, its temporary folder gone at clean-up) say
         // nothing about the game: run once more.
-        if (fileName == XvfbRun && r.StdErr.Contains("xvfb-run: error", StringComparison.Ordinal)) r = Run(psi, null, timeoutSeconds);
+        if (fileName == XvfbRun && r.StdErr.Contains("xvfb-run: error", StringComparison.Ordinal)) r = Run(psi, env, timeoutSeconds);
         return r;
     }
 

@@ -116,6 +116,9 @@ public sealed partial class World
         return copy;
     }
 
+    /// <summary>The pools made so far.</summary>
+    public IEnumerable<ObjectPool> Pools => _pools.Values;
+
     /// <summary>The pool of copies of <paramref name="prototype"/> (made on first use).</summary>
     public ObjectPool PoolOf(SceneObject prototype)
     {
@@ -144,6 +147,7 @@ public sealed partial class World
     private void MarkDestroying(SceneObject d)
     {
         d.IsDestroying = true;
+        if (d.PhysicsColliders > 0) Physics.RefreshLive(d);
         foreach (var c in d._components) RemoveFromPhases(c);
         foreach (var ch in d.Transform._children) MarkDestroying(ch.Object);
     }
@@ -160,6 +164,7 @@ public sealed partial class World
     {
         if (c == null || c.IsRemoved || c.OwnerOrNull == null) return;
         c.IsRemoved = true;
+        if (c.Object.PhysicsColliders > 0) Physics.RefreshLive(c.Object);
         RemoveFromPhases(c);
         _destroyComponents.Add(c);
     }
