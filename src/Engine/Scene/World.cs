@@ -160,6 +160,7 @@ public sealed partial class World
     {
         if (c == null || c.IsRemoved || c.OwnerOrNull == null) return;
         c.IsRemoved = true;
+        HierarchyVersion++;
         RemoveFromPhases(c);
         _destroyComponents.Add(c);
     }
@@ -232,6 +233,7 @@ public sealed partial class World
                         {
                             var c = d._components[i];
                             c.IsRemoved = true;
+                            HierarchyVersion++;
                             if (c.CreatedRan && !c.DestroyedRan) CallDestroyed(c);
                         }
                     if (o.Parent != null) o.Transform.DetachForDestroy();
@@ -281,6 +283,10 @@ public sealed partial class World
         if (!_roots.Remove(o)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
     }
+
+    /// <summary>Changes whenever an object changes parent or a component joins or leaves an object, so
+    /// that answers found by walking up the hierarchy can be kept until then.</summary>
+    internal int HierarchyVersion;
 
     internal void Reparent(SceneObject o, Transform? from, Transform? to)
     {
