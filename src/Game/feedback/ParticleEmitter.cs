@@ -12,6 +12,8 @@ public class ParticleEmitter : Component
     public ParticleSystem? ParticleSystem;
     public Transform? Origin;
 
+    protected override void OnStart() => ParticleSystem?.Reserve(ParticleCount);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (ParticleSystem == null || other.Object.FindInParents<PlayerMediator>() == null) return;
