@@ -141,7 +141,7 @@ public sealed class ParticleSystem : Component, IReusableComponent
 
     internal override void EngineEnabled()
     {
-        Reserve();
+        ReserveForSettings();
         if (PlayOnEnable) StartOne();
     }
 
@@ -153,9 +153,10 @@ public sealed class ParticleSystem : Component, IReusableComponent
         if (want > _pos.Length) Grow(want);
     }
 
-    // Buffers for what the settings keep alive at once, made when the system first comes alive (with
-    // its level or pooled copy) rather than by its first particles in play.
-    private void Reserve()
+    /// <summary>Makes room for what the settings keep alive at once (rate and bursts over a particle's
+    /// life). Done when the system comes alive, and by whoever builds a level for systems that come
+    /// alive only in play, so that their first particles do not grow the buffers then.</summary>
+    public void ReserveForSettings()
     {
         if (_pos.Length > 0) return;
         float life = MathF.Max(StartLifetimeMin, StartLifetimeMax);
