@@ -61,6 +61,23 @@ public sealed class WorldEntityPlacementTests
         Assert.Equal(post.LampLitColor, lamp.ResolveColor(ShaderProperty.Color));
     }
 
+    [Theory]
+    [InlineData("Level_1")]
+    [InlineData("Level_2")]
+    [InlineData("Level_3")]
+    public void Every_signpost_of_an_island_shows_an_icon_from_the_start(string level)
+    {
+        using var game = new LiveGame().Play(level);
+        game.Host.Step(2);
+        var posts = game.Level.FindAllInChildren<CellSignpost>(true);
+        Assert.NotEmpty(posts);
+        Assert.All(posts, p =>
+        {
+            Assert.NotNull(p.WatchedCell);
+            Assert.NotNull(p.Board!.Object.Find<SpriteRenderer>()!.Sprite);
+        });
+    }
+
     [Fact]
     public void The_market_bell_glints_while_the_hero_is_at_the_pad_and_a_quick_tap_sells_all_he_can_pay_for()
     {
