@@ -21,14 +21,13 @@ public static class GameSession
 
     /// <summary>Prepares the world. Sprites are painted only when <paramref name="paintSprites"/>
     /// (headless runs need their names and sizes, not their pixels).</summary>
-    public static SessionParts Setup(World world, LaunchOptions options, bool paintSprites)
+    public static SessionParts Setup(World world, LaunchOptions options, bool paintSprites, SetupStart? begun = null)
     {
         if (options.Fps is int fps) world.Time.TargetFrameRate = fps;
         var dataFolder = DataFolderFor(options);
-        // Sounds take a while to synthesise; they do so while the content is prepared and the sprites painted.
-        var sounds = SoundBank.Begin(world);
-        world.Storage = new FileStore(dataFolder);
-        if (options.Game) StartupFailure.ThrowIfContentIsBroken(world, UserCache.Resolve());
+        begun ??= Begin(world, options, checkAside: false);
+        var sounds = begun.Sounds;
+        begun.WaitForCheck();
         // An unwritable folder is reported once, by the save layer; the services then fail quietly.
         bool writable = world.Storage.CheckWritable() == null;
         world.Services.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), world.Time.Clock, world.Log) { Quiet = !writable };
@@ -58,5 +57,33 @@ public static class GameSession
         return new SessionParts(dataFolder, atlas, notifications);
     }
 
+    /// <summary>The first part of <see cref="Setup"/>: the sounds begin to synthesise and the content is
+    /// checked, with <paramref name="checkAside"/> on a worker thread, so that a window can open meanwhile.
+    /// Nothing else may touch the world until <see cref="SetupStart.WaitForCheck"/> returns.</summary>
+    public static SetupStart Begin(World world, LaunchOptions options, bool checkAside)
+    {
+        var dataFolder = DataFolderFor(options);
+        // Sounds take a while to synthesise; they do so while the content is prepared and the sprites painted.
+        var sounds = SoundBank.Begin(world);
+        world.Storage = new FileStore(dataFolder);
+        if (!options.Game) return new SetupStart(sounds, null);
+        var cache = UserCache.Resolve();
+        if (!checkAside)
+        {
+            StartupFailure.ThrowIfContentIsBroken(world, cache);
+            return new SetupStart(sounds, null);
+        }
+        return new SetupStart(sounds, Task.Run(() => StartupFailure.ThrowIfContentIsBroken(world, cache)));
+    }
+
     private static SpriteAtlas? LoadSprites(World world, bool paint) => SpriteAtlas.LoadContent(world, paint);
+}
+
+/// <summary>What <see cref="GameSession.Begin"/> started.</summary>
+public sealed class SetupStart(Task<List<Engine.Audio.AudioClip>>? sounds, Task? check)
+{
+    internal Task<List<Engine.Audio.AudioClip>>? Sounds { get; } = sounds;
+
+    /// <summary>Waits for the content check; throws its <see cref="StartupFailure"/> when the content is broken.</summary>
+    public void WaitForCheck() => check?.GetAwaiter().GetResult();
 }
