@@ -25,7 +25,7 @@ public static class GameSession
     {
         if (options.Fps is int fps) world.Time.TargetFrameRate = fps;
         var dataFolder = DataFolderFor(options);
-        begun ??= Begin(world, options, checkAside: false);
+        begun ??= Begin(world, options, aside: false);
         var sounds = begun.Sounds;
         begun.WaitForCheck();
         // An unwritable folder is reported once, by the save layer; the services then fail quietly.
@@ -34,7 +34,7 @@ public static class GameSession
         var notifications = new NotificationStore(Path.Combine(dataFolder, NotificationStore.FileName), world.Log, world.Time.LocalNow, quietWriteFailures: !writable);
         world.Services.Notifications = notifications;
 
-        var atlas = LoadSprites(world, paintSprites);
+        var atlas = begun.Painting != null ? TakePainted(world, begun.Painting) : LoadSprites(world, paintSprites);
         try { SoundBank.Register(world, sounds); }
         catch (ContentException e) { world.Log.Error($"Sounds not loaded: {e.Message}\nThe game is silent until the file is fixed."); }
         // The game starts itself (and its analytics); the demo is shown when asked or when the game cannot start.
@@ -58,31 +58,54 @@ public static class GameSession
     }
 
     /// <summary>The first part of <see cref="Setup"/>: the sounds begin to synthesise and the content is
-    /// checked, with <paramref name="checkAside"/> on a worker thread, so that a window can open meanwhile.
-    /// Nothing else may touch the world until <see cref="SetupStart.WaitForCheck"/> returns.</summary>
-    public static SetupStart Begin(World world, LaunchOptions options, bool checkAside)
+    /// checked. With <paramref name="aside"/> the check and the painting of the sprites run on worker
+    /// threads, so that a window can open meanwhile; nothing else may touch the world until
+    /// <see cref="SetupStart.WaitForCheck"/> returns.</summary>
+    public static SetupStart Begin(World world, LaunchOptions options, bool aside)
     {
         var dataFolder = DataFolderFor(options);
         // Sounds take a while to synthesise; they do so while the content is prepared and the sprites painted.
         var sounds = SoundBank.Begin(world);
+        var sprites = world.Resources.ContentRoot is { } root ? Path.Combine(root, "sprites") : null;
+        // Painting touches nothing of the world's: the sprites are registered once the check is done.
+        var painting = aside && sprites != null && Directory.Exists(sprites)
+            ? Task.Run(() => SpriteAtlas.Build(SpriteDescriptions.LoadFolder(sprites), paint: true))
+            : null;
         world.Storage = new FileStore(dataFolder);
-        if (!options.Game) return new SetupStart(sounds, null);
+        if (!options.Game) return new SetupStart(sounds, null, painting);
         var cache = UserCache.Resolve();
-        if (!checkAside)
+        if (!aside)
         {
             StartupFailure.ThrowIfContentIsBroken(world, cache);
-            return new SetupStart(sounds, null);
+            return new SetupStart(sounds, null, painting);
         }
-        return new SetupStart(sounds, Task.Run(() => StartupFailure.ThrowIfContentIsBroken(world, cache)));
+        return new SetupStart(sounds, Task.Run(() => StartupFailure.ThrowIfContentIsBroken(world, cache)), painting);
+    }
+
+    // As SpriteAtlas.LoadContent does for an atlas painted here.
+    private static SpriteAtlas? TakePainted(World world, Task<SpriteAtlas> painting)
+    {
+        try
+        {
+            var atlas = painting.GetAwaiter().GetResult();
+            atlas.RegisterIn(world);
+            return atlas;
+        }
+        catch (ContentException e)
+        {
+            world.Log.Error($"Sprites not loaded: {e.Message}\nImages are drawn as plain colours until the file is fixed.");
+            return null;
+        }
     }
 
     private static SpriteAtlas? LoadSprites(World world, bool paint) => SpriteAtlas.LoadContent(world, paint);
 }
 
 /// <summary>What <see cref="GameSession.Begin"/> started.</summary>
-public sealed class SetupStart(Task<List<Engine.Audio.AudioClip>>? sounds, Task? check)
+public sealed class SetupStart(Task<List<Engine.Audio.AudioClip>>? sounds, Task? check, Task<SpriteAtlas>? painting)
 {
     internal Task<List<Engine.Audio.AudioClip>>? Sounds { get; } = sounds;
+    internal Task<SpriteAtlas>? Painting { get; } = painting;
 
     /// <summary>Waits for the content check; throws its <see cref="StartupFailure"/> when the content is broken.</summary>
     public void WaitForCheck() => check?.GetAwaiter().GetResult();

@@ -52,12 +52,12 @@ public sealed class WindowHost : IDisposable
 
     public int Run()
     {
-        // The content check runs on a worker while the window opens and the font loads.
+        // The content check and the sprites run on workers while the window opens and the font loads.
         SetupStart? begun = null;
         if (_replay == null)
         {
             _world = new World(new WorldOptions { Clock = _wall.Wall.Clock, Seed = _options.Seed });
-            begun = GameSession.Begin(_world, _options, checkAside: true);
+            begun = GameSession.Begin(_world, _options, aside: true);
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
