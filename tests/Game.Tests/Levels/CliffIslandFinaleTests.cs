@@ -69,5 +69,6 @@ public sealed class CliffIslandFinaleTests : IDisposable
         Assert.True(flood.ActiveSelf && lit.ActiveInHierarchy);
         Assert.False(builder.CanActivate);
         Assert.Equal("Up", sluice.Find<Animator>()!.CurrentStateName);
+        Assert.Empty(Level.FindAllInChildren<TreasureAgent>(true).Select(t => t.Object.Name + " " + t.Transform.Position));
     }
 }

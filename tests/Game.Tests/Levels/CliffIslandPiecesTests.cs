@@ -1,3 +1,4 @@
+using Thessarine.Areas;
 using Thessarine.Autopilot;
 using Thessarine.Data;
 using Thessarine.Engine;
@@ -41,5 +42,50 @@ public sealed class CliffIslandPiecesTests : IDisposable
         _f.Host.Step(10);
         Assert.Equal(UnlockState.Open, Level.FindChild("Cells/North Gate")!.Find<EntityData>()!.CurrentData.State);
         Assert.True(Lit && !Dark, "the lamp came back dark over the gate opened before");
+    }
+
+    private Dictionary<string, string> BoardLines() =>
+        Level.FindChild("Mechanisms/Monument Board/Board/Lines")!.Find<CellUnlockerView>()!.ResourceTexts
+            .ToDictionary(p => p.Key.ToString(), p => p.Value.Value);
+
+    [Fact]
+    public void TheMonumentBoardCountsWhatIsPaidKeepsItOverAReloadAndGoesWhenTheMonumentOpens()
+    {
+        _f.PlaceOn("Level_4");
+        _f.Start(new AutopilotOptions { NoProgressSeconds = 90f });
+        _f.Host.RunUntilOrThrow(() => _f.Bot.View.Refresh() && GameManager.GameLoaded, 900, "the game loads");
+        _f.Host.Step(10);
+        Assert.Equal(new Dictionary<string, string> { ["ROPE"] = "0/1", ["LEVER"] = "0/1", ["REDCRYSTAL"] = "0/1" }, BoardLines());
+        Assert.All(Level.FindChild("Mechanisms/Monument Board/Board/Lines")!.FindAllInChildren<Thessarine.Engine.UI.Image>(),
+            i => Assert.NotNull(i.Sprite));
+
+        // A rope carried up to the monument and paid in: the board by the landing counts it when it lands.
+        Assert.True(_f.Play(() => !GameManager.GamePause, 30 * 60).Reached);
+        var invest = Level.FindChild("Cells/Crown Monument/Invest")!.Find<InvestEntityData>()!;
+        var area = Level.FindChild("Cells/Crown Monument")!.FindAllInChildren<UnlockArea>()[0];
+        var player = _f.Bot.View.Player!.Object;
+        var start = player.Transform.Position;
+        Thessarine.Economy.ResourceManager.AddResourceByType(Thessarine.Economy.ResourceManager.ResourceType.ROPE, 1, false);
+        player.Transform.Position = area.Transform.Position + new System.Numerics.Vector3(0, 0.05f, 0);
+        _f.Host.Step(5);
+        player.Transform.Position = start;
+        Assert.Equal(2, invest.RemainingInvestList.Count);
+        Assert.Equal("0/1", BoardLines()["ROPE"]);
+        _f.Host.Step(45);
+        Assert.Equal(new Dictionary<string, string> { ["ROPE"] = "1/1", ["LEVER"] = "0/1", ["REDCRYSTAL"] = "0/1" }, BoardLines());
+        _f.Host.Quit();
+
+        _f.Start(new AutopilotOptions { NoProgressSeconds = 90f });
+        _f.Host.RunUntilOrThrow(() => _f.Bot.View.Refresh() && GameManager.GameLoaded, 900, "the game loads again");
+        _f.Host.Step(10);
+        Assert.Equal(new Dictionary<string, string> { ["ROPE"] = "1/1", ["LEVER"] = "0/1", ["REDCRYSTAL"] = "0/1" }, BoardLines());
+
+        var board = Level.FindChild("Mechanisms/Monument Board/Board")!;
+        Assert.True(board.ActiveInHierarchy);
+        var monument = Level.FindChild("Cells/Crown Monument")!.Find<EntityData>()!;
+        var outcome = _f.Play(() => monument.CurrentData.State == UnlockState.Open, 30 * 60 * 20);
+        Assert.True(outcome.Reached, outcome + "\n" + _f.Story(40));
+        Assert.False(board.ActiveInHierarchy);
+        Assert.All(BoardLines().Values, v => Assert.Equal("1/1", v));
     }
 }
