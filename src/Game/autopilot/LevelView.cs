@@ -131,7 +131,10 @@ public sealed class LevelView
         foreach (var i in _items)
         {
             if (!i.IsAlive || !i.IsActiveAndEnabled || i.IsTaken || i.ResourceType != type || i.ResourceCount <= 0) continue;
-            yield return new Spot(SpotKind.Pickup, i, i.Transform.Position, type, 0.4f);
+            // One out of reach is taken from the spot its relay stands on.
+            var relay = i.Object.FindInChildren<AreaTrigger>();
+            var at = relay != null ? TriggerCentre(relay.Object) : i.Transform.Position;
+            yield return new Spot(SpotKind.Pickup, i, at, type, 0.4f);
         }
         foreach (var p in _piles)
         {

@@ -88,4 +88,28 @@ public sealed class CliffIslandPiecesTests : IDisposable
         Assert.False(board.ActiveInHierarchy);
         Assert.All(BoardLines().Values, v => Assert.Equal("1/1", v));
     }
+
+    [Fact]
+    public void TheBotTugsTheHoistedCratesCordAndTheCrateUpOnTheMastGivesItsWoodOnce()
+    {
+        _f.PlaceOn("Level_4");
+        _f.Start(new AutopilotOptions { NoProgressSeconds = 90f });
+        _f.Host.RunUntilOrThrow(() => _f.Bot.View.Refresh() && GameManager.GameLoaded, 900, "the game loads");
+        var crate = Level.FindChild("Mechanisms/Hoisted Crate")!;
+        var item = crate.Find<Thessarine.Economy.ResourceItem>()!;
+        var cord = crate.FindChild("Cord")!;
+        var wood = () => Thessarine.Economy.ResourceManager.GetResourceCountByType(Thessarine.Economy.ResourceManager.ResourceType.WOOD, false);
+        int before = wood();
+
+        var outcome = _f.Play(() => item.IsTaken, 30 * 60 * 2);
+        Assert.True(outcome.Reached, outcome + "\n" + _f.Story(40));
+        Assert.Contains(_f.Log.Lines, l => l.Message.Contains("pick up WOOD at Pickup 'Hoisted Crate'", StringComparison.Ordinal));
+        // The character stood on the cord, far below the crate it opened.
+        var p = _f.Bot.View.PlayerPosition;
+        Assert.True(System.Numerics.Vector3.Distance(p, cord.Transform.Position) < 2.2f, $"the crate opened with the character at {p}");
+        Assert.True(cord.Find<AreaTrigger>()!.IsInteracting, "the crate was not opened through its cord");
+        Assert.Equal(before + 5, wood());
+        Assert.False(crate.FindChild("Model")!.ActiveInHierarchy);
+        Assert.All(crate.FindAllInChildren<Thessarine.Engine.Physics.Collider>(true), c => Assert.False(c.IsActiveAndEnabled));
+    }
 }
