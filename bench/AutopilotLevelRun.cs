@@ -86,6 +86,8 @@ public static class AutopilotLevelRun
             var sorted = bytes.OrderBy(b => b).ToList();
             Console.WriteLine($"  allocated per frame: mean {bytes.Average():0} B, median {sorted[sorted.Count / 2]} B, p99 {sorted[(int)(sorted.Count * 0.99)]} B, max {sorted[^1]} B, total {bytes.Sum() / 1024.0 / 1024.0:0.0} MB");
             foreach (var l in log.Lines) if (l.Message.Contains("are not reused", StringComparison.Ordinal)) Console.WriteLine("  " + l.Message);
+            if (Environment.GetEnvironmentVariable("AUTOPILOT_POOLS") == "1")
+                foreach (var p in world.Pools) Console.WriteLine($"  pool {p.Prototype.Name}: {p.CopiesMade} copies made, {p.IdleCount} idle");
             if (Environment.GetEnvironmentVariable("AUTOPILOT_LOG") == "1")
                 foreach (var g in log.Lines.GroupBy(l => l.Level + " " + l.Message).OrderByDescending(g => g.Count()).Take(15)) Console.WriteLine($"  log x{g.Count()}: {g.Key}");
             if (typeSampler != null)

@@ -7,7 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench -- --filter '*'
     // dotnet run -c Release --project bench -- probe player|economy [frames]
     // dotnet run -c Release --project bench -- autopilot [level prefab] [runs]
-    // dotnet run -c Release --project bench -- stacks [level prefab] [runs]
+    // dotnet run -c Release --project bench -- stacks [level prefab] [runs] [frames shown]
     // dotnet run -c Release --project bench -- physics-scale
     public static void Main(string[] args)
     {
@@ -23,7 +23,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "stacks")
         {
-            AllocationStacks.Run(() => AutopilotLevelRun.Run(args.Length > 1 ? args[1] : "Level_1", args.Length > 2 ? int.Parse(args[2]) : 1));
+            AllocationStacks.Run(() => AutopilotLevelRun.Run(args.Length > 1 ? args[1] : "Level_1", args.Length > 2 ? int.Parse(args[2]) : 1),
+                args.Length > 3 ? int.Parse(args[3]) : 6);
             return;
         }
         if (args.Length > 0 && args[0] == "probe")

@@ -38,6 +38,8 @@ public sealed class ObjectPool
 
     public SceneObject Prototype { get; }
     public int IdleCount => _idle.Count;
+    /// <summary>Copies built so far, made ahead of need included.</summary>
+    public int CopiesMade { get; private set; }
     /// <summary>Why copies of this prototype are not reused (null when they are).</summary>
     public string? WhyNotReusable { get; }
 
@@ -46,14 +48,38 @@ public sealed class ObjectPool
     {
         if (!_reusable || _idle.Count == 0)
         {
-            var fresh = ObjectCloner.CloneTree(_world, Prototype);
-            fresh.Name = Prototype.Name;
+            var fresh = Build();
             fresh.Pool = this;
             return fresh;
         }
         var o = _idle.Dequeue();
         Revive(o);
         return o;
+    }
+
+    /// <summary>Builds idle copies until <paramref name="count"/> (at most <see cref="MaxIdle"/>) are kept,
+    /// and everything their first reuse needs, so that the first copies taken in play are not built
+    /// then. Nothing runs on the copies until they are taken.</summary>
+    public void Prewarm(int count)
+    {
+        if (!_reusable) return;
+        count = Math.Min(count, MaxIdle);
+        while (_idle.Count < count) _idle.Enqueue(Build());
+        WarmResetPlans(Prototype);
+    }
+
+    private SceneObject Build()
+    {
+        var copy = ObjectCloner.CloneTree(_world, Prototype);
+        copy.Name = Prototype.Name;
+        CopiesMade++;
+        return copy;
+    }
+
+    private static void WarmResetPlans(SceneObject proto)
+    {
+        foreach (var c in proto._components) ClonePlans.ResetDesignerFields(c.GetType());
+        foreach (var ch in proto.Transform._children) WarmResetPlans(ch.Object);
     }
 
     /// <summary>After the destruction of <paramref name="o"/> has run: keeps it when its tree is still

@@ -116,6 +116,9 @@ public sealed partial class World
         return copy;
     }
 
+    /// <summary>The pools made so far.</summary>
+    public IEnumerable<ObjectPool> Pools => _pools.Values;
+
     /// <summary>The pool of copies of <paramref name="prototype"/> (made on first use).</summary>
     public ObjectPool PoolOf(SceneObject prototype)
     {

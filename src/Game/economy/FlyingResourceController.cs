@@ -31,6 +31,7 @@ public class FlyingResourceController : Component, IDestroyFlyPbject
     [Runtime] private int _emissionResourceListIndex;
     [Runtime] private EmissionResource _emissionResourceInfo = new();
     [Runtime] private bool _started;
+    [Runtime] private Action<object?>? _portionLanded;
 
     /// <summary>Portions made since the pacing was last reset.</summary>
     public int CreatedSinceReset => _currentCreateResourceView;
@@ -62,12 +63,8 @@ public class FlyingResourceController : Component, IDestroyFlyPbject
         if (!_nextResourceViewCreateTime.TryGetValue(type, out var next)) _nextResourceViewCreateTime[type] = next = 0f;
         if (next >= Time.Now) return false;
 
-        Action landed = () =>
-        {
-            OnPortionLanded();
-            callbackReachdestination?.Invoke();
-        };
-        var view = GameUtils.CreateResourceView(from, to, type, true, landed, FlyObjectParabolaHeight, FlyObjectFlyTime);
+        var view = GameUtils.CreateResourceView(from, to, type, true, _portionLanded ??= PortionLanded, callbackReachdestination,
+            FlyObjectParabolaHeight, FlyObjectFlyTime);
 
         int cost = force ? resource.Count : _emissionResourceInfo.SingleResourceCost;
         cost = Math.Clamp(cost, 0, Math.Max(0, resource.Count));
@@ -83,7 +80,7 @@ public class FlyingResourceController : Component, IDestroyFlyPbject
         _currentCreateResourceView++;
         // Without a view (a content error, already logged) the portion lands at once, so that what
         // was paid still arrives and the in-flight count cannot stay up for good.
-        if (view == null) landed();
+        if (view == null) PortionLanded(callbackReachdestination);
         return true;
     }
 
@@ -113,6 +110,13 @@ public class FlyingResourceController : Component, IDestroyFlyPbject
     public virtual void UpdateResource(ResourceType type, int change) { }
 
     public virtual void CheckComplete() { }
+
+    // The landing callback of every portion; its state is the caller's own landing callback.
+    private void PortionLanded(object? then)
+    {
+        OnPortionLanded();
+        (then as Action)?.Invoke();
+    }
 
     private void OnPortionLanded()
     {

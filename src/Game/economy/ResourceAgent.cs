@@ -20,6 +20,9 @@ public class ResourceAgent : Component
 
     [Runtime] private Transform? _destination;
     [Runtime] public Action? OnReachTarget;
+    // A landing callback with its state, so that a flight needs no closure of its own.
+    [Runtime] private Action<object?>? _onLand;
+    [Runtime] private object? _landState;
     [Runtime] private float _flyUpTIme;
     [Runtime] private float _maxParabolaHeight;
     [Runtime] private float _maxSlope = 1f;
@@ -43,6 +46,14 @@ public class ResourceAgent : Component
 
     private static float StartScale => DataManager.BaseDataSO?.CreatedResourceStartScale ?? 1f;
     private static float EndScale => DataManager.BaseDataSO?.CreatedResourceEndScale ?? 1f;
+
+    /// <summary>Calls <paramref name="callback"/> with <paramref name="state"/> when the flight lands
+    /// (after <see cref="OnReachTarget"/>); a flight whose destination is gone calls nothing.</summary>
+    public void OnLanding(Action<object?>? callback, object? state)
+    {
+        _onLand = callback;
+        _landState = state;
+    }
 
     /// <summary>Starts a towards flight (<paramref name="fromTo"/> true) or a burst flight.</summary>
     public void Init(Transform destination, bool fromTo, int height, float flyTime)
@@ -131,12 +142,16 @@ public class ResourceAgent : Component
     {
         _landed = true;
         var callbacks = OnReachTarget;
+        var onLand = _onLand;
+        var state = _landState;
         OnReachTarget = null;
+        _onLand = null;
+        _landState = null;
         callbacks?.Invoke();
+        onLand?.Invoke(state);
         var target = _destination?.Object;
         if (target != null && target.Find<PlayerMediator>() != null)
-            TOLVEK.Emit(TOLVEK.Events.SoundPlay, new SoundPlay_Message(target.InstanceId, AudioData.SoundEffect.GET_RESOURCE,
-                SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+            GameUtils.EmitSound(target.InstanceId, AudioData.SoundEffect.GET_RESOURCE);
     }
 
     private void Remove()

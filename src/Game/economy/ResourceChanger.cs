@@ -256,7 +256,7 @@ public class ResourceChanger : Component, IUpdateResource, IChangeResource_Butto
     }
 
     private void PlaySound(AudioData.SoundEffect sound) =>
-        TOLVEK.Emit(TOLVEK.Events.SoundPlay, new SoundPlay_Message(_instanceId, sound, SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+        GameUtils.EmitSound(_instanceId, sound);
 
     public void I_UpdateResource(object? data)
     {

@@ -62,8 +62,7 @@ public class EnemyDropResource : Component
         {
             GameUtils.CreateResourcePopUp(pivot, entry);
             if (SFX != null && _SFXResourceStartMoves.TryGetValue(entry.Type, out var sound))
-                SFX.I_SoundPlay(new SoundPlay_Message(SFX.Object.InstanceId, sound.SoundEffect,
-                    SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+                GameUtils.PlaySound(SFX, SFX.Object.InstanceId, sound.SoundEffect);
             if (_playerTransform == null) continue;
             var amount = new PlayerResourceType(entry.Type, entry.Count);
             bool credited = false;

@@ -5,6 +5,7 @@ using Thessarine.Feedback;
 using Thessarine.Flow;
 using Thessarine.Framework;
 using Thessarine.Player;
+using Thessarine.Utils;
 
 namespace Thessarine.Enemies;
 
@@ -27,6 +28,6 @@ public class ProjectileAgent : Component, IProjectileView
         _mover?.Init(weapon, direction);
         _damager?.Init(weapon.Damage, creator);
         if (SFX != null && AudioData.RangeWeaponShotSounds.TryGetValue(weapon.Type, out var effect))
-            SFX.I_SoundPlay(new SoundPlay_Message(Object.InstanceId, effect, SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+            GameUtils.PlaySound(SFX, Object.InstanceId, effect);
     }
 }

@@ -1,6 +1,7 @@
 using Thessarine.Engine;
 using Thessarine.Framework;
 using Thessarine.Player;
+using Thessarine.Utils;
 
 namespace Thessarine.Feedback;
 
@@ -40,6 +41,6 @@ public class AttackSFX : Component
     {
         if (id != SoundEventId || SFX == null) return;
         if (Equipments?.CurrentEquipmentInHand is not { Type: EquipmentType.Weapon }) return;
-        SFX.I_SoundPlay(new SoundPlay_Message(Object.InstanceId, SoundEffect, SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+        GameUtils.PlaySound(SFX, Object.InstanceId, SoundEffect);
     }
 }

@@ -157,6 +157,28 @@ public class FabricManger : Component,
         m.OUT_LevelGameobject = CreateAt(info.Prefab, Vector3.Zero, null);
         if (info.TreasureData != null && info.TreasureData.Prefab.Length > 0)
             m.OUT_TreasureGameobjectForRender = CreateAt(info.TreasureData.Prefab, Vector3.Zero, null);
+        WarmPools(asset);
+    }
+
+    // Copies kept ready when a level is built, about the most a level has in use at once: building
+    // them there keeps the first flights, pop-ups, shots and puffs of play from building them mid-frame.
+    public const int FlyingViewCopies = 16;
+    public const int PopUpCopies = 6;
+    public const int ProjectileCopies = 2;
+    public const int DiePoofCopies = 3;
+
+    private void WarmPools(BaseDataAsset asset)
+    {
+        foreach (var view in asset.ResourceViewData.ResourceViewList) Warm(view.Prefab, FlyingViewCopies);
+        foreach (var weapon in asset.RangeWeaponData.RangeWeaponList) Warm(weapon.ProjectileAgent, ProjectileCopies);
+        Warm(TimePopUpCanvasName, PopUpCopies);
+        Warm(DiePoofName, DiePoofCopies);
+    }
+
+    private void Warm(string prefabName, int copies)
+    {
+        if (string.IsNullOrEmpty(prefabName) || World.Resources.TryGetTemplate(prefabName) is not { } template) return;
+        World.PoolOf(template.Root).Prewarm(copies);
     }
 
     public void I_CreateTutorialLevel(object? data)

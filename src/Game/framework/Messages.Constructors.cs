@@ -143,6 +143,7 @@ public partial class CreateLevel_Message
 
 public partial class CreateFlyResourceView_Message
 {
+    public CreateFlyResourceView_Message() : base(TOLVEK.Events.CreateFlyResourceView) { }
     public CreateFlyResourceView_Message(ResourceManager.ResourceType type, Vector3 start) : base(TOLVEK.Events.CreateFlyResourceView)
     {
         ResourceType = type;

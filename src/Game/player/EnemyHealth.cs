@@ -3,6 +3,7 @@ using Thessarine.Enemies;
 using Thessarine.Engine;
 using Thessarine.Feedback;
 using Thessarine.Framework;
+using Thessarine.Utils;
 
 namespace Thessarine.Player;
 
@@ -38,7 +39,8 @@ public class EnemyHealth : EntityHealth, IDeathAnnouncer
         StartBarHide();
     }
 
-    private void PlayHitSound() =>
-        SFX?.I_SoundPlay(new SoundPlay_Message(Object.InstanceId, AudioData.SoundEffect.ENEMY_KICKED,
-            SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+    private void PlayHitSound()
+    {
+        if (SFX != null) GameUtils.PlaySound(SFX, Object.InstanceId, AudioData.SoundEffect.ENEMY_KICKED);
+    }
 }

@@ -46,8 +46,10 @@ public class PlayerSensor : Component
         float best = OuterAreaRadius + 1f;
         EnemyMediator? closest = null;
         var here = Transform.Position;
-        foreach (var enemy in OuterEnemyList)
+        var list = OuterEnemyList;
+        for (int i = 0; i < list.Count; i++)
         {
+            var enemy = list[i];
             float d = Vector3.Distance(enemy.Transform.Position, here);
             if (d < best)
             {

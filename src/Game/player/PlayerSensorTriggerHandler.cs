@@ -11,7 +11,8 @@ public class PlayerSensorTriggerHandler
 {
     private readonly OnTriggerEntryListener? _inner;
     private readonly OnTriggerEntryListener? _outer;
-    private readonly List<(EntityHealth Health, Action Remove)> _deathSubscriptions = new();
+    // One death watch per enemy, however often it comes and goes; it ends when the enemy dies.
+    private readonly Dictionary<EntityHealth, Action> _deathWatch = new(ReferenceEqualityComparer.Instance);
 
     public readonly List<EnemyMediator> InnerEnemyList = new();
     public readonly List<EnemyMediator> OuterEnemyList = new();
@@ -45,8 +46,8 @@ public class PlayerSensorTriggerHandler
             _outer.OnTriggerEnterEvent -= OuterEnter;
             _outer.OnTriggerExitEvent -= OuterExit;
         }
-        foreach (var (health, remove) in _deathSubscriptions) health.OnDie -= remove;
-        _deathSubscriptions.Clear();
+        foreach (var (health, died) in _deathWatch) health.OnDie -= died;
+        _deathWatch.Clear();
     }
 
     private void InnerEnter(Collider other) => Enter(InnerEnemyList, other);
@@ -59,10 +60,18 @@ public class PlayerSensorTriggerHandler
         var enemy = other.Object.Find<EnemyMediator>();
         if (enemy == null || list.Contains(enemy)) return;
         list.Add(enemy);
-        if (enemy.Health == null) return;
-        void Remove() => list.Remove(enemy);
-        enemy.Health.OnDie += Remove;
-        _deathSubscriptions.Add((enemy.Health, Remove));
+        var health = enemy.Health;
+        if (health == null || _deathWatch.ContainsKey(health)) return;
+        Action died = null!;
+        died = () =>
+        {
+            InnerEnemyList.Remove(enemy);
+            OuterEnemyList.Remove(enemy);
+            health.OnDie -= died;
+            _deathWatch.Remove(health);
+        };
+        health.OnDie += died;
+        _deathWatch[health] = died;
     }
 
     private static void Exit(List<EnemyMediator> list, Collider other)

@@ -146,7 +146,6 @@ public class QuestChanger : Component, IChangeResource_ButtonClicked, IUpdateRes
         _canPushButton = true;
         if (_rewardResource != null) GameUtils.CreateResourcePopUp(PopUpPivot?.Position ?? Transform.Position, _rewardResource);
         if (_rewardResource != null && SFX != null && _SFXResourceStartMoves.TryGetValue(_rewardResource.Type, out var sound))
-            SFX.I_SoundPlay(new SoundPlay_Message(SFX.Object.InstanceId, sound.SoundEffect,
-                SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+            GameUtils.PlaySound(SFX, SFX.Object.InstanceId, sound.SoundEffect);
     }
 }

@@ -11,15 +11,14 @@ using Thessarine.Flow;
 namespace Thessarine.UI;
 
 /// <summary>
-/// The treasure collection, opened from the start screen: one cell per island of the designer data
-/// (the tutorial's first), in pages, the treasures found shown turning in their colours and the rest
-/// as dark shapes with the island's name; the found ones also stand on a shelf below. Found is read
-/// from the progress the save already keeps: the tutorial's treasure once the tutorial is over, and
-/// one level's treasure for every level completed, in the designer's order.
+/// The treasure collection, opened from the start screen: one cell per island of the level list, in
+/// pages, the treasures found shown turning in their colours and the rest as dark shapes with the
+/// island's name; the found ones also stand on a shelf below. Found is read from the progress the save
+/// already keeps: one level's treasure for every level completed, in the designer's order. The
+/// tutorial's cove is no island of the collection: its compass only starts the voyage.
 /// </summary>
 public class TreasureCollection : Component, IScrollUpdate
 {
-    public const int TutorialCellId = 0;
     public static readonly Color SilhouetteTint = new(0.12f, 0.09f, 0.07f);
 
     public Button? OpenButton;
@@ -69,11 +68,10 @@ public class TreasureCollection : Component, IScrollUpdate
         if (DotsSwipe != null) DotsSwipe.OnSwiped -= NextPage;
     }
 
-    /// <summary>The islands whose treasure is shown: the tutorial's and every level's, in the designer's order.</summary>
+    /// <summary>The islands whose treasure is shown: every level's, in the designer's order; cell ids start at 1.</summary>
     public static List<Island> IslandsOf(BaseDataAsset data)
     {
         var list = new List<Island>();
-        if (data.TutorialInfo.TreasureData is { } tutorial) list.Add(new Island(TutorialCellId, data.TutorialInfo.Name, tutorial));
         for (int i = 0; i < data.LevelInfoList.Count; i++)
             if (data.LevelInfoList[i].TreasureData is { } t) list.Add(new Island(i + 1, data.LevelInfoList[i].Name, t));
         return list;
@@ -84,7 +82,6 @@ public class TreasureCollection : Component, IScrollUpdate
     public static List<int> FoundIds(BaseDataAsset data, DataManager.PlayerPrefsDataObject progress)
     {
         var found = new List<int>();
-        if (progress.TutorialLevel > data.MaxTutorialLevel) found.Add(TutorialCellId);
         int completed = Math.Max(0, progress.CurrentLevel - 1);
         int levels = data.LevelInfoList.Count;
         for (int i = 0; i < levels; i++)
@@ -121,8 +118,9 @@ public class TreasureCollection : Component, IScrollUpdate
 
     public bool IsOpen => Overlay != null && Overlay.ActiveSelf;
 
+    // From the tutorial the first island is the next to find.
     private static int CurrentIsland(BaseDataAsset data) =>
-        GameManager.IsTutorialLevel ? TutorialCellId : DataManager.PlayerData.CurrentLevelId + 1;
+        GameManager.IsTutorialLevel ? 1 : DataManager.PlayerData.CurrentLevelId + 1;
 
     private void Fill(BaseDataAsset data)
     {

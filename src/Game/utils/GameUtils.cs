@@ -10,9 +10,6 @@ namespace Thessarine.Utils;
 /// <summary>Game shortcuts that send common bus requests.</summary>
 public static partial class GameUtils
 {
-    public static void CreateResourcePopUp(Vector3 position, PlayerResourceType resourceType) =>
-        TOLVEK.Emit(new CreateResourcePopUP_Message(position, resourceType));
-
     public static void CreateDiePoof(Vector3 position) => TOLVEK.Emit(new CreateDiePoof_Message(position));
 
     public static void CreateProjectile(Vector3 origin, IEntityMediator mediator, RangeWeaponType type, Vector3 direction)

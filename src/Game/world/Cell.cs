@@ -3,6 +3,7 @@ using Thessarine.Engine;
 using Thessarine.Engine.Animation;
 using Thessarine.Feedback;
 using Thessarine.Framework;
+using Thessarine.Utils;
 
 namespace Thessarine.Areas;
 
@@ -60,7 +61,7 @@ public partial class Cell : UnlockBase, ILoadingComplete
     private void PlaySound(UnlockState newState)
     {
         if (SFX == null || newState == _lastState || !SFXOnChangeStates.TryGetValue(newState, out var entry)) return;
-        SFX.I_SoundPlay(new SoundPlay_Message(_instanceID, entry.SoundEffect, SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+        GameUtils.PlaySound(SFX, _instanceID, entry.SoundEffect);
     }
 
     private void Save(UnlockState newState)

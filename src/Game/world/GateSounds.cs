@@ -1,5 +1,6 @@
 using Thessarine.Feedback;
 using Thessarine.Framework;
+using Thessarine.Utils;
 
 namespace Thessarine.Areas;
 
@@ -20,7 +21,7 @@ internal static class GateSounds
     private static void Send(SFXEntity? sfx, AudioData.SoundEffect effect, SFXEntity.SoundEventType kind)
     {
         if (sfx == null || !sfx.IsAlive) return;
-        sfx.I_SoundPlay(new SoundPlay_Message(sfx.Object.InstanceId, effect, kind, -1, 1f, 1, false));
+        GameUtils.PlaySound(sfx, sfx.Object.InstanceId, effect, kind);
     }
 
     /// <summary>The opening event id of a bus animation event, or null when it is not a gate event.</summary>

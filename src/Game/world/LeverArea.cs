@@ -4,6 +4,7 @@ using Thessarine.Engine.Physics;
 using Thessarine.Feedback;
 using Thessarine.Framework;
 using Thessarine.Player;
+using Thessarine.Utils;
 
 namespace Thessarine.Areas;
 
@@ -46,8 +47,7 @@ public class LeverArea : Component, ITrigger
         player.Punch(EquipmentType.Hand);
         Animator?.SetTrigger(LeverTrigger);
         if (!EmitLeverEndOnCompleteAnimation) OnTrigger?.Invoke();
-        SFX?.I_SoundPlay(new SoundPlay_Message(SFX.Object.InstanceId, AudioData.SoundEffect.LEVER,
-            SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+        if (SFX != null) GameUtils.PlaySound(SFX, SFX.Object.InstanceId, AudioData.SoundEffect.LEVER);
     }
 
     private void OnAnimationComplete(int id)

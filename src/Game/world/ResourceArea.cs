@@ -28,6 +28,8 @@ public class ResourceArea : InteractableAreaBase, ILoadingComplete
     public int RestoreTime = 5;
     [Runtime] private int _instanceId;
 
+    private static readonly Action<object?> s_credit = yield => ResourceManager.AddResourceByType((PlayerResourceType)yield!, false);
+
     /// <summary>Hits since the last regrowth.</summary>
     public int HittedTimes => _hittedTimes;
 
@@ -53,14 +55,12 @@ public class ResourceArea : InteractableAreaBase, ILoadingComplete
         var actor = _entityMediator!;
         var yield = new PlayerResourceType(ResourceByHit.Type, ResourceByHit.Count);
 
-        var message = new CreateFlyResourceView_Message(yield.Type, Transform.Position);
-        TOLVEK.Emit(message);
-        var view = message.OUT_Gameobject;
+        var view = GameUtils.MakeFlyingView(yield.Type, Transform.Position);
         if (view != null && view.IsAlive)
         {
             var agent = view.Find<ResourceAgent>() ?? view.Add<ResourceAgent>();
             agent.Init(actor.transform, false, FlyHeight, FlyTime);
-            agent.OnReachTarget += () => ResourceManager.AddResourceByType(yield, false);
+            agent.OnLanding(s_credit, yield);
         }
         else
         {
@@ -72,8 +72,7 @@ public class ResourceArea : InteractableAreaBase, ILoadingComplete
         GameUtils.CreateResourcePopUp((PopUpPivot ?? Transform).Position, yield);
 
         if (AudioData.ResourceHitSounds.TryGetValue(yield.Type, out var effect))
-            TOLVEK.Emit(TOLVEK.Events.SoundPlay, new SoundPlay_Message(_instanceId, effect,
-                SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+            GameUtils.EmitSound(_instanceId, effect);
 
         if (ResourceAnimator != null)
         {

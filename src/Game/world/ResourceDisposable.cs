@@ -53,7 +53,6 @@ public class ResourceDisposable : DisposableCell
         DataManager.SavePlayerPrefs();
 
         if (SFX != null)
-            SFX.I_SoundPlay(new SoundPlay_Message(SFX.Object.InstanceId, AudioData.SoundEffect.CRYSTAL_PICK,
-                SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+            GameUtils.PlaySound(SFX, SFX.Object.InstanceId, AudioData.SoundEffect.CRYSTAL_PICK);
     }
 }

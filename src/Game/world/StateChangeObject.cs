@@ -1,6 +1,7 @@
 using Thessarine.Economy;
 using Thessarine.Engine;
 using Thessarine.Engine.Animation;
+using Thessarine.Flow;
 using Thessarine.Framework;
 
 namespace Thessarine.Areas;
@@ -17,7 +18,18 @@ public class StateChangeObject : UnlockBase, ILoadingComplete
 
     protected override void OnCreated() => TOLVEK.AddAllInterfaceListeners(this);
 
-    protected override void OnStart() => _predicatStates = new Dictionary<UnlockState, UnlockState>();
+    protected override void OnStart()
+    {
+        _predicatStates = new Dictionary<UnlockState, UnlockState>();
+        // On ground that rises after loading it comes alive too late to hear the loading end:
+        // it catches up here, or it would stay dark for good.
+        if (GameManager.GameLoaded) I_LoadingComplete(null);
+    }
+
+    private void FillMap()
+    {
+        foreach (var pair in PredicatStatesList) _predicatStates.TryAdd(pair.PredicatState, pair.NewCellState);
+    }
 
     // Its own mirroring replaces the predicate link: the shared link would write the mapped state
     // into this decoration's record, which it must never change.
@@ -25,7 +37,7 @@ public class StateChangeObject : UnlockBase, ILoadingComplete
 
     public void I_LoadingComplete(object? data)
     {
-        foreach (var pair in PredicatStatesList) _predicatStates.TryAdd(pair.PredicatState, pair.NewCellState);
+        FillMap();
         if (PredicatCell?.CellData == null || _mirrored != null) return;
         _mirrored = PredicatCell.CellData;
         _mirrored.OnChangeState += OnPredicatChanged;

@@ -41,13 +41,15 @@ public class TreasureAgent : Component, IGateOpen
                 LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
             return;
         }
-        // The preview copy of the treasure has its pivot stripped, so that it stays on show.
-        if (_totemFlyPivot == null || !_totemFlyPivot.Object.IsAlive)
+        // The preview copy of the treasure has its pivot stripped, so that it stays on show: that is
+        // meant and says nothing. Only a treasure never given a pivot is a content mistake.
+        if (_totemFlyPivot == null)
         {
             LogSystem.Log($"TreasureAgent on '{Object.Name}' has no _totemFlyPivot and stays where it is; a treasure that should fly needs one.",
                 LogSystem.LogImportance.unimportant, LogSystem.NotificationType.Warning);
             return;
         }
+        if (!_totemFlyPivot.Object.IsAlive) return;
         // A pivot placed under the treasure would otherwise travel with it and never bend the curve.
         if (_totemFlyPivot.IsChildOf(Transform)) _totemFlyPivot.SetParent(Transform.Parent, true);
         _move = true;

@@ -8,6 +8,7 @@ using Thessarine.Flow;
 using Thessarine.Framework;
 using Thessarine.Player;
 using static Thessarine.Economy.ResourceManager;
+using Thessarine.Utils;
 
 namespace Thessarine.Areas;
 
@@ -70,7 +71,6 @@ public class UnlockArea : Component
     private void Landed()
     {
         UnlockingByResource?.CheckComplete();
-        TOLVEK.Emit(TOLVEK.Events.SoundPlay, new SoundPlay_Message(_instanceID, AudioData.SoundEffect.INVEST,
-            SFXEntity.SoundEventType.PlayWithCustomVolume, -1, 1f, 1, false));
+        GameUtils.EmitSound(_instanceID, AudioData.SoundEffect.INVEST);
     }
 }

@@ -56,6 +56,28 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void CopiesMadeAheadRunNothingUntilTakenAndThenLiveAsFreshOnes()
+    {
+        var (w, proto) = Prototype();
+        proto.Find<Probe>()!.Designed = 7;
+        Probe.Log.Clear();
+        var pool = w.PoolOf(proto);
+        pool.Prewarm(3);
+        pool.Prewarm(2); // tops up, never shrinks or builds more than asked
+        Assert.Equal((3, 3), (pool.IdleCount, pool.CopiesMade));
+        Assert.Empty(Probe.Log);
+
+        var copies = Enumerable.Range(0, 4).Select(i => w.Spawn(proto, new Vector3(i, 0, 0), Quaternion.Identity)).ToList();
+        Assert.Equal(4, pool.CopiesMade); // the fourth had to be built
+        Assert.Equal(4, copies.Select(c => c.InstanceId).Distinct().Count());
+        Assert.Equal(Enumerable.Repeat(new[] { "Created View", "Created Child", "Enabled View" }, 4).SelectMany(x => x), Probe.Log);
+        Assert.All(copies, c => Assert.Equal(7, c.Find<Probe>()!.Designed));
+        Assert.Equal(new Vector3(2, 1, 0), copies[2].Transform.GetChild(0).Position);
+        w.Step(0.02f);
+        Assert.Equal(4, Probe.Log.Count(l => l == "Start View"));
+    }
+
+    [Fact]
     public void AReusedCopyLivesThroughTheSameHooksAsAFreshOneUnderANewId()
     {
         var (w, proto) = Prototype();

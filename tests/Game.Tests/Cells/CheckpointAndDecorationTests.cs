@@ -2,6 +2,7 @@ using Thessarine.Areas;
 using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Engine.Animation;
+using Thessarine.Flow;
 using Thessarine.Framework;
 using Thessarine.Game.Tests.Economy;
 using static Thessarine.Areas.UnlockBase;
@@ -76,5 +77,42 @@ public class CheckpointAndDecorationTests : IDisposable
 
         Assert.Equal(shownState, level.FindChild("decor")!.Find<Animator>()!.GetInteger("State"));
         Assert.Equal(ownStored, level.FindChild("decor")!.Find<EntityData>()!.CurrentData.State);
+    }
+
+    [Theory]
+    [InlineData(false)] // the watched cell opens after the ground rose
+    [InlineData(true)]  // it opened while the ground was still under the sea
+    public void ADecorationOnGroundThatRisesAfterLoadingStillMirrors(bool openedBeforeRising)
+    {
+        var source = Cell("source", UnlockState.Unlocked);
+        var ground = _f.World.CreatePrototype("ground", _level);
+        ground.SetActive(false);
+        var decor = _f.World.CreatePrototype("decor", ground);
+        var record = decor.Add<EntityData>();
+        record.CurrentData.Hash = "decor";
+        record.CurrentData.State = UnlockState.Locked;
+        decor.Add<Animator>().Controller = AnimatorControllerJson.Parse(StateController, "DecorStates.json");
+        var mirror = decor.Add<StateChangeObject>();
+        mirror.CellData = record;
+        mirror.PredicatCell = source.Find<Cell>();
+        mirror.PredicatStatesList.Add(new CellStateDependency { PredicatState = UnlockState.Open, NewCellState = UnlockState.Open });
+        typeof(StateChangeObject).GetField("_animator", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(mirror, decor.Find<Animator>());
+        var level = _f.World.Instantiate(_level);
+        _f.Host.Step();
+        TOLVEK.Emit(TOLVEK.Events.LoadingComplete, null);
+        var sourceRecord = level.FindChild("source")!.Find<EntityData>()!;
+        GameManager.GameLoaded = true;
+        try
+        {
+            if (openedBeforeRising) sourceRecord.ChangeState(UnlockState.Open);
+            level.FindChild("ground")!.SetActive(true);
+            _f.Host.Step();
+            if (!openedBeforeRising) sourceRecord.ChangeState(UnlockState.Open);
+        }
+        finally { GameManager.GameLoaded = false; }
+
+        Assert.Equal(2, level.FindChild("ground/decor")!.Find<Animator>()!.GetInteger("State"));
+        Assert.Equal(UnlockState.Locked, level.FindChild("ground/decor")!.Find<EntityData>()!.CurrentData.State);
     }
 }

@@ -121,6 +121,24 @@ public sealed class CheatPanelTests : IDisposable
     }
 
     [Fact]
+    public void Each_enemy_row_is_a_kind_the_islands_place_and_is_named_for_it()
+    {
+        // The kinds are the enemy templates; a row for a designer record no template uses changes nothing in play.
+        var root = _f.World.Resources.ContentRoot!;
+        var kinds = Directory.GetFiles(Path.Combine(root, "templates", "enemies"), "*.json")
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "EnemyDataComponent\"[^0-9]*\"Id\": *(\\d+)"))
+            .Select(m => int.Parse(m.Groups[1].Value)).ToHashSet();
+        var rows = _panel.CheatUIParent!.FindAllInChildren<EnemyChangeDamageCheat>(true);
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r =>
+        {
+            Assert.Contains(r.EnemyId, kinds);
+            var labels = r.Object.FindAllInChildren<Text>(true).Select(t => t.Value);
+            Assert.DoesNotContain(labels, l => l.StartsWith("Enemy", StringComparison.Ordinal));
+        });
+    }
+
+    [Fact]
     public void Damage_rows_lower_to_zero_at_most_raise_without_limit_and_reach_the_game()
     {
         Open();

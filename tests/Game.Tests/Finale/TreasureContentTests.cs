@@ -4,6 +4,7 @@ using Thessarine.Engine;
 using Thessarine.Engine.Animation;
 using Thessarine.Engine.Graphics;
 using Thessarine.Engine.Resources;
+using Thessarine.Framework;
 using Thessarine.Game.Tests.Framework;
 using Thessarine.Utils;
 
@@ -49,6 +50,30 @@ public class TreasureContentTests : BusFixture
             Assert.Null(preview.FindChild("FlyPivot"));
             Assert.NotEmpty(preview.FindAllInChildren<MeshRenderer>());
         }
+    }
+
+    [Fact]
+    public void A_preview_copy_hears_the_gate_open_quietly_and_stays_while_a_treasure_never_given_a_pivot_says_so()
+    {
+        var cam = _world.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new System.Numerics.Vector3(0, 12, -14);
+        cam.Add<Camera>();
+        var preview = _world.Resources.TryGetTemplate("Treasure_Idol")!.Instantiate();
+        preview.Find<ComponentKiller>()!.Kill();
+        var bare = _world.CreateObject("Bare treasure");
+        bare.Add<TreasureAgent>();
+        _world.Step(1f / 60f);
+        var at = preview.Transform.Position;
+
+        TOLVEK.Emit(TOLVEK.Events.GateOpen, null);
+        for (int i = 0; i < 30; i++) _world.Step(1f / 60f);
+
+        Assert.False(preview.Find<TreasureAgent>()!.IsFlying);
+        Assert.Equal(at, preview.Transform.Position);
+        var pivotLines = LogLines.Lines.Where(l => l.Message.Contains("_totemFlyPivot", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(pivotLines);
+        Assert.Contains("Bare treasure", line.Message);
     }
 
     [Fact]

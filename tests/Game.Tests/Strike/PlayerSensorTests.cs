@@ -87,6 +87,36 @@ public class PlayerSensorTests : BusFixture
     }
 
     [Fact]
+    public void An_enemy_that_came_and_went_many_times_leaves_both_lists_when_it_dies_and_is_tracked_again_after_respawning()
+    {
+        var enemy = Enemy("Enemy", new Vector3(4, 0, 0));
+        Step();
+        for (int i = 0; i < 5; i++)
+        {
+            enemy.Transform.Position = new Vector3(1, 0, 0);
+            Step();
+            enemy.Transform.Position = new Vector3(4, 0, 0);
+            Step();
+        }
+        enemy.Transform.Position = new Vector3(1, 0, 0);
+        Step();
+        Assert.Equal((1, 1), (_sensor.InnerEnemyList.Count, _sensor.OuterEnemyList.Count));
+
+        enemy.Health!.Kill();
+        Assert.Equal((0, 0), (_sensor.InnerEnemyList.Count, _sensor.OuterEnemyList.Count));
+
+        // Back on its feet it enters anew, and a second death removes it again.
+        enemy.Health.Respawn();
+        enemy.Transform.Position = new Vector3(20, 0, 0);
+        Step();
+        enemy.Transform.Position = new Vector3(1, 0, 0);
+        Step();
+        Assert.Equal((1, 1), (_sensor.InnerEnemyList.Count, _sensor.OuterEnemyList.Count));
+        enemy.Health.Kill();
+        Assert.Equal((0, 0), (_sensor.InnerEnemyList.Count, _sensor.OuterEnemyList.Count));
+    }
+
+    [Fact]
     public void Of_two_enemies_at_the_same_distance_the_first_to_enter_is_closest()
     {
         var first = Enemy("First", new Vector3(-4, 0, 0));

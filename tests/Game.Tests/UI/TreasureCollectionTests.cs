@@ -44,20 +44,20 @@ public sealed class TreasureCollectionTests : IDisposable
         _collection.OpenButton!.Click();
         _f.Host.Step(2);
         Assert.True(_collection.IsOpen);
-        int islands = Data.LevelInfoList.Count + 1;
+        int islands = Data.LevelInfoList.Count;
         Assert.Equal(islands, _collection.Grid!.Cells.Count);
         Assert.All(_collection.Grid.Cells.Values, c => Assert.NotNull(c.InstancedObject));
         Assert.Equal((islands + 2) / 3, _collection.Grid.Pages.Count);
     }
 
     [Theory]
-    // tutorial level counter, levels completed (CurrentLevel - 1), found cells (0 = the tutorial's)
+    // tutorial level counter, levels completed (CurrentLevel - 1), found cells (1 = the first island's)
     [InlineData(0, 0, new int[0])]
-    [InlineData(9, 0, new[] { 0 })]
-    [InlineData(9, 2, new[] { 0, 1, 2 })]
-    [InlineData(9, 3, new[] { 0, 1, 2, 3 })]
-    [InlineData(9, 7, new[] { 0, 1, 2, 3 })] // round the islands again: nothing more, nothing lost
-    public void What_is_found_comes_from_the_tutorial_counter_and_the_levels_completed(int tutorial, int completed, int[] found)
+    [InlineData(9, 0, new int[0])] // the tutorial's compass is no island's treasure
+    [InlineData(9, 2, new[] { 1, 2 })]
+    [InlineData(9, 3, new[] { 1, 2, 3 })]
+    [InlineData(9, 7, new[] { 1, 2, 3 })] // round the islands again: nothing more, nothing lost
+    public void What_is_found_comes_from_the_levels_completed(int tutorial, int completed, int[] found)
     {
         var data = Data;
         data.LevelInfoList.RemoveRange(3, data.LevelInfoList.Count - 3); // three islands, whatever lands later
@@ -71,7 +71,7 @@ public sealed class TreasureCollectionTests : IDisposable
         var data = Data;
         var extra = new LevelInfo { Prefab = "Level_X", Name = "Far Atoll", TreasureData = new TreasureData { Name = "Far Pearl", Prefab = data.LevelInfoList[0].TreasureData!.Prefab } };
         data.LevelInfoList.Add(extra);
-        int islands = data.LevelInfoList.Count + 1;
+        int islands = data.LevelInfoList.Count;
         DataManager.PlayerData.TutorialLevel = data.MaxTutorialLevel + 1;
         DataManager.PlayerData.CurrentLevel = data.LevelInfoList.Count; // every island before the new one done
 
@@ -79,7 +79,7 @@ public sealed class TreasureCollectionTests : IDisposable
         _f.Host.Step(2);
         var cells = _collection.Grid!.Cells;
         Assert.Equal(islands, cells.Count);
-        var last = cells[islands - 1];
+        var last = cells[islands]; // cell ids are the islands' places in the list, from 1
         Assert.False(last.IsOpened);
         Assert.Equal("Far Atoll", last.Closed!.FindChild("Island")!.Find<Text>()!.Value);
         Assert.All(last.InstancedObject!.FindAllInChildren<Thessarine.Engine.Graphics.MeshRenderer>(true), r => Assert.Equal(TreasureCollection.SilhouetteTint, r.Tint));

@@ -13,7 +13,14 @@ public class GameUtilsTests : BusFixture
     private sealed class Factory : ICreateResourcePopUP, ICreateDiePoof, ICreateProjectile
     {
         public readonly List<TOLVEKBaseMessage> Requests = new();
-        public void I_CreateResourcePopUP(object? data) => Requests.Add((TOLVEKBaseMessage)data!);
+        // The pop-up request is refilled for the next send, so what it asked for is read as it arrives.
+        public (Vector3, PlayerResourceType?) PopUp;
+        public void I_CreateResourcePopUP(object? data)
+        {
+            var m = (CreateResourcePopUP_Message)data!;
+            PopUp = (m.Position, m.ResourceType);
+            Requests.Add(m);
+        }
         public void I_CreateDiePoof(object? data) => Requests.Add((TOLVEKBaseMessage)data!);
         public void I_CreateProjectile(object? data) => Requests.Add((TOLVEKBaseMessage)data!);
     }
@@ -45,8 +52,8 @@ public class GameUtilsTests : BusFixture
         GameUtils.CreateDiePoof(new Vector3(4, 5, 6));
         GameUtils.CreateProjectile(Vector3.One, shooter, RangeWeaponType.GUN, new Vector3(0, 0, 5));
 
-        var popUp = Assert.IsType<CreateResourcePopUP_Message>(factory.Requests[0]);
-        Assert.Equal((new Vector3(1, 2, 3), amount), (popUp.Position, popUp.ResourceType));
+        Assert.IsType<CreateResourcePopUP_Message>(factory.Requests[0]);
+        Assert.Equal((new Vector3(1, 2, 3), amount), factory.PopUp);
         Assert.Equal(new Vector3(4, 5, 6), Assert.IsType<CreateDiePoof_Message>(factory.Requests[1]).Position);
         var shot = Assert.IsType<CreateProjectile_Message>(factory.Requests[2]);
         Assert.Equal((shooter, RangeWeaponType.GUN, Vector3.One, Vector3.UnitZ), (shot.Creator, shot.Type, shot.Origin, shot.Direction));
