@@ -68,6 +68,7 @@ public static class ArtCatalog
         ("sluice_basin", MechanismArt.SluiceBasin),
         ("sluice_gate", MechanismArt.SluiceGate),
         ("sluice_water", MechanismArt.SluiceWater),
+        ("lift_bar", MechanismArt.LiftBar),
         ("tree_autumn", n => CliffArt.AutumnTree(n, 17)),
         ("cliff_block", CliffArt.CliffBlock),
         ("gate_door", StructureArt.GateDoor),

@@ -194,4 +194,14 @@ public static class MechanismArt
         b.Box(new Vector3(2.9f, 0.5f, 3.3f), Palette.WaterDeep, At(0, -0.26f, 0));
         return b.Build(name);
     }
+
+    /// <summary>A lift cabin's safety bar: a brass rail 2.3 wide at y = 0.9 on two short posts, along x.</summary>
+    public static MeshData LiftBar(string name)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(2.3f, 0.09f, 0.09f), Palette.Gold, At(0, 0.9f, 0));
+        b.Box(new Vector3(2.3f, 0.06f, 0.06f), Palette.GoldDark, At(0, 0.5f, 0));
+        for (int i = 0; i < 5; i++) b.Box(new Vector3(0.16f, 0.1f, 0.1f), Palette.ClothRed, At(-0.9f + i * 0.45f, 0.9f, 0));
+        return b.Build(name);
+    }
 }

@@ -112,4 +112,27 @@ public sealed class CliffIslandPiecesTests : IDisposable
         Assert.False(crate.FindChild("Model")!.ActiveInHierarchy);
         Assert.All(crate.FindAllInChildren<Thessarine.Engine.Physics.Collider>(true), c => Assert.False(c.IsActiveAndEnabled));
     }
+
+    [Fact]
+    public void TheLiftsSafetyBarDropsWhenTheBotBoardsAndLiftsForTheNextOneOn()
+    {
+        _f.PlaceOn("Level_4");
+        _f.Start(new AutopilotOptions { NoProgressSeconds = 90f });
+        _f.Host.RunUntilOrThrow(() => _f.Bot.View.Refresh() && GameManager.GameLoaded, 900, "the game loads");
+        var lift = Level.FindChild("Mechanisms/Lift")!;
+        var bar = lift.FindChild("Cabin/Bar")!;
+        Assert.False(bar.ActiveSelf);
+
+        var outcome = _f.Play(() => lift.Find<Elevator>()!.IsTravelling && _f.Bot.View.PlayerPosition.Y > 2f, 30 * 60 * 5);
+        Assert.True(outcome.Reached, outcome + "\n" + _f.Story(40));
+        Assert.True(bar.ActiveSelf, "the bar stayed up while the character rode");
+
+        // The next one to step on, whoever it is, lifts it: here the crown's shooter carried onto the cabin.
+        _f.Host.Step(150);
+        var enemy = Level.FindChild("Enemies/Shooter Crown")!;
+        Assert.True(enemy.ActiveInHierarchy);
+        enemy.Transform.Position = lift.FindChild("Cabin")!.Transform.Position + new System.Numerics.Vector3(0, 0.05f, 0.6f);
+        _f.Host.Step(3);
+        Assert.False(bar.ActiveSelf, "a second boarding left the bar down");
+    }
 }
