@@ -135,4 +135,26 @@ public sealed class CliffIslandPiecesTests : IDisposable
         _f.Host.Step(3);
         Assert.False(bar.ActiveSelf, "a second boarding left the bar down");
     }
+
+    [Fact]
+    public void ASoldierChasedOutOverTheWaterDropsThroughTheShoreStripAndIsBackAtItsPost()
+    {
+        _f.PlaceOn("Level_4");
+        _f.Start(new AutopilotOptions { NoProgressSeconds = 90f });
+        _f.Host.RunUntilOrThrow(() => _f.Bot.View.Refresh() && GameManager.GameLoaded, 900, "the game loads");
+        Assert.True(_f.Play(() => !GameManager.GamePause, 30 * 60).Reached);
+        var soldier = Level.FindChild("Enemies/Soldier Foot 1")!;
+        var post = soldier.Transform.Position;
+        int falls = 0;
+        soldier.Find<Thessarine.Player.EntityHealth>()!.OnFall += () => falls++;
+
+        // On the shore's edge it stays; a step out over the water and it drops.
+        soldier.Transform.Position = new System.Numerics.Vector3(5.6f, post.Y, post.Z);
+        _f.Host.Step(10);
+        Assert.Equal(0, falls);
+        soldier.Transform.Position = new System.Numerics.Vector3(7f, post.Y, post.Z);
+        _f.Host.Step(10);
+        Assert.True(falls == 1, $"{falls} falls; the soldier is at {soldier.Transform.Position}");
+        Assert.True(System.Numerics.Vector3.Distance(soldier.Transform.Position, post) < 1f, $"the soldier is at {soldier.Transform.Position}, its post at {post}");
+    }
 }
