@@ -34,7 +34,7 @@ public static class Program
             Console.Error.WriteLine($"thessarine: {e.Message}");
             return ExitFailure;
         }
-        if (options.ReplayPath == null) StartupProfile.Start(dataFolder, options.Headless);
+        if (options.ReplayPath == null) StartupProfile.Start(dataFolder, options.Headless, UserCache.Resolve());
         // The headless path never reaches a type that touches the native library.
         if (options.ReplayPath != null) return Replay.ReplayRunner.Run(options);
         return options.Headless ? HeadlessRunner.Run(options, args) : WindowLauncher.Run(options, args);

@@ -52,11 +52,11 @@ internal static class ChildProcess
     }
 
     /// <summary>Any program with its arguments, under the same rules.</summary>
-    public static Result Run(string fileName, IEnumerable<string> args, int timeoutSeconds)
+    public static Result Run(string fileName, IEnumerable<string> args, int timeoutSeconds, IDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi, null, timeoutSeconds);
+        return Run(psi, env, timeoutSeconds);
     }
 
     private static Result Run(ProcessStartInfo psi, IDictionary<string, string?>? env, int timeoutSeconds)

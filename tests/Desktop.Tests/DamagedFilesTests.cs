@@ -140,16 +140,25 @@ public class DamagedFilesTests
     {
         var dll = GameWithContent(_ => { });
         var content = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(dll)!)!, "content");
+        var env = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = Directory.CreateTempSubdirectory("thessarine-user-cache").FullName };
+        var shared = Path.Combine(env["XDG_CACHE_HOME"]!, "thessarine", Thessarine.Desktop.Hosting.StartupFailure.SharedStampFolder);
+        string[] Run(string data) => new[] { dll, "--headless", "--frames", "30", "--data-dir", data };
         var data = Directory.CreateTempSubdirectory("thessarine-checked-data").FullName;
-        var first = ChildProcess.Run("dotnet", new[] { dll, "--headless", "--frames", "30", "--data-dir", data }, 60);
+        var first = ChildProcess.Run("dotnet", Run(data), 60, env);
         Assert.True(first.ExitCode == 0, first.StdErr);
         Assert.True(File.Exists(Path.Combine(data, Thessarine.Desktop.Hosting.StartupFailure.CheckedStampFile)));
+        Assert.Single(Directory.GetFiles(shared));
 
         // The same data folder, the designer data damaged since: the stamp no longer matches.
         File.WriteAllText(Path.Combine(content, "Data.json"), "{ \"LevelInfoList\": ");
-        var second = ChildProcess.Run("dotnet", new[] { dll, "--headless", "--frames", "30", "--data-dir", data }, 60);
+        var second = ChildProcess.Run("dotnet", Run(data), 60, env);
         Assert.True(second.ExitCode == 1, $"exit {second.ExitCode}\n{second.StdErr}");
         Assert.Contains("The game cannot start", second.StdErr);
+
+        // Nor does the pass kept for other data folders of the install.
+        var fresh = ChildProcess.Run("dotnet", Run(Directory.CreateTempSubdirectory("thessarine-checked-fresh").FullName), 60, env);
+        Assert.True(fresh.ExitCode == 1, $"exit {fresh.ExitCode}\n{fresh.StdErr}");
+        Assert.Contains("The game cannot start", fresh.StdErr);
     }
 
     [Fact]

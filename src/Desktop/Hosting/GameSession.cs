@@ -28,7 +28,7 @@ public static class GameSession
         // Sounds take a while to synthesise; they do so while the content is prepared and the sprites painted.
         var sounds = SoundBank.Begin(world);
         world.Storage = new FileStore(dataFolder);
-        if (options.Game) StartupFailure.ThrowIfContentIsBroken(world);
+        if (options.Game) StartupFailure.ThrowIfContentIsBroken(world, UserCache.Resolve());
         // An unwritable folder is reported once, by the save layer; the services then fail quietly.
         bool writable = world.Storage.CheckWritable() == null;
         world.Services.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), world.Time.Clock, world.Log) { Quiet = !writable };

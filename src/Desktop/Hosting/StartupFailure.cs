@@ -13,22 +13,54 @@ public sealed class StartupFailure : Exception
     /// <summary>Name of the file in the data folder that remembers content that passed the check.</summary>
     public const string CheckedStampFile = ".content-checked";
 
+    /// <summary>Folder of the per-user cache that holds one empty file per content stamp that passed.</summary>
+    public const string SharedStampFolder = "content-checked";
+
+    /// <summary>How many passed stamps the per-user cache keeps: one per build and content of each install.</summary>
+    internal const int SharedStampsKept = 32;
+
     /// <summary>Throws when the designer data, templates, levels, sprite or sound descriptions are faulty.
     /// Content that passed before, unchanged (every file's path, size and time, and the program's
-    /// build), is not checked again: the check builds every template and level, about half the start.</summary>
-    public static void ThrowIfContentIsBroken(World world)
+    /// build), is not checked again: the check builds every template and level, about half the start.
+    /// A pass is remembered in the data folder and in <paramref name="sharedCache"/>, where a fresh data
+    /// folder of the same install finds it.</summary>
+    public static void ThrowIfContentIsBroken(World world, string? sharedCache = null)
     {
         // Without any content folder the launcher already says so and shows the engine's demo instead.
         if (world.Resources.ContentRoot == null) return;
         var stampPath = StampPath(world);
         var stamp = ContentStamp(world.Resources.ContentRoot);
-        if (stamp != null && stampPath != null && ReadStamp(stampPath) == stamp)
+        if (stamp != null && PassedBefore(stamp, stampPath, sharedCache))
         {
             GameBootstrap.Prepare(world);
             return;
         }
         Check(world);
-        if (stamp != null && stampPath != null) WriteStamp(stampPath, stamp);
+        if (stamp != null) RememberPassed(stamp, stampPath, sharedCache);
+    }
+
+    internal static bool PassedBefore(string stamp, string? stampPath, string? sharedCache)
+    {
+        if (stampPath != null && ReadStamp(stampPath) == stamp) return true;
+        if (sharedCache == null) return false;
+        try { return File.Exists(Path.Combine(sharedCache, SharedStampFolder, stamp)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    // A stamp that cannot be written only means the next start checks again.
+    internal static void RememberPassed(string stamp, string? stampPath, string? sharedCache)
+    {
+        if (stampPath != null) WriteStamp(stampPath, stamp);
+        if (sharedCache == null) return;
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(sharedCache, SharedStampFolder));
+            // The name is the stamp, so writers never clash and a reader needs only the name.
+            File.WriteAllBytes(Path.Combine(folder.FullName, stamp), []);
+            var old = folder.GetFiles().Where(f => f.Name != stamp).OrderByDescending(f => f.LastWriteTimeUtc).Skip(SharedStampsKept - 1);
+            foreach (var f in old) f.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
 
     private static string? StampPath(World world)
@@ -43,7 +75,6 @@ public sealed class StartupFailure : Exception
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    // A stamp that cannot be written only means the next start checks again.
     private static void WriteStamp(string path, string stamp)
     {
         try
