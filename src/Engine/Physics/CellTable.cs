@@ -1,21 +1,65 @@
+using System.Runtime.CompilerServices;
+
 namespace Thessarine.Engine.Physics;
 
-/// <summary>
-/// Open-addressing map from a packed cell key to the list of colliders filed there. The broadphase
-/// looks cells up many times per step; this table does it without the indirections of a general
-/// dictionary, and removes with backward shifting so that no tombstones build up.
-/// </summary>
-/// <summary>The slots filed in one cell, and the physics clock of the last change to them.</summary>
-internal sealed class CellList : List<int>
+[InlineArray(Cell.InlineCapacity)]
+internal struct CellSlots
 {
-    public int Changed;
-    public CellList(int capacity) : base(capacity) { }
+    private int _first;
 }
 
+/// <summary>One broadphase cell: its key, the physics clock of the last change to what is filed in it,
+/// and the slots filed there. A cell holds few slots, so they sit inside the entry itself (one cache
+/// line with the key) until it needs more; then they all move to an array of their own.</summary>
+internal struct Cell
+{
+    public const int InlineCapacity = 9;
+
+    public long Key;
+    public int Changed;
+    public int Count;
+    internal int Used;
+    private CellSlots _inline;
+    private int[]? _more;
+
+    public readonly int this[int i] => _more != null ? _more[i] : _inline[i];
+
+    public void Add(int slot)
+    {
+        if (_more == null)
+        {
+            if (Count < InlineCapacity) { _inline[Count++] = slot; return; }
+            _more = new int[InlineCapacity * 2];
+            for (int i = 0; i < Count; i++) _more[i] = _inline[i];
+        }
+        else if (Count == _more.Length) Array.Resize(ref _more, _more.Length * 2);
+        _more[Count++] = slot;
+    }
+
+    // Order inside a cell does not matter; shifting the tail would cost on every move.
+    public void Remove(int slot)
+    {
+        if (_more != null)
+        {
+            int i = Array.IndexOf(_more, slot, 0, Count);
+            if (i < 0) return;
+            _more[i] = _more[--Count];
+            return;
+        }
+        for (int i = 0; i < Count; i++)
+            if (_inline[i] == slot) { _inline[i] = _inline[--Count]; return; }
+    }
+}
+
+/// <summary>
+/// Open-addressing map from a packed cell key to its cell, the cells stored in the table itself. The
+/// broadphase looks cells up many times per step; in one flat array a lookup reads one place instead
+/// of a key, a reference and the objects behind it. Cells are never taken out (the broadphase keeps
+/// emptied ones for their change clock), so there is no removal.
+/// </summary>
 internal sealed class CellTable
 {
-    private long[] _keys;
-    private CellList?[] _values;
+    private Cell[] _cells;
     private int _mask;
     private int _shift;
 
@@ -25,76 +69,57 @@ internal sealed class CellTable
     {
         int cap = 16;
         while (cap < capacity) cap <<= 1;
-        _keys = new long[cap];
-        _values = new CellList?[cap];
+        _cells = new Cell[cap];
         _mask = cap - 1;
         _shift = 64 - System.Numerics.BitOperations.Log2((uint)cap);
     }
 
     private int Home(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15UL)) >> _shift);
 
-    public CellList? Get(long key)
+    /// <summary>The index of the cell with <paramref name="key"/>, or -1. Valid until the next <see cref="GetOrAdd"/>.</summary>
+    public int Find(long key)
     {
+        var cells = _cells;
         int i = Home(key);
         while (true)
         {
-            var v = _values[i];
-            if (v == null) return null;
-            if (_keys[i] == key) return v;
+            ref var c = ref cells[i];
+            if (c.Used == 0) return -1;
+            if (c.Key == key) return i;
             i = (i + 1) & _mask;
         }
     }
 
-    /// <summary>Adds a key known to be absent.</summary>
-    public void Add(long key, CellList list)
+    public ref Cell At(int index) => ref _cells[index];
+
+    /// <summary>The cell with <paramref name="key"/>, made empty when there is none yet.</summary>
+    public ref Cell GetOrAdd(long key)
     {
-        if ((Count + 1) * 2 > _keys.Length) Grow();
-        int i = Home(key);
-        while (_values[i] != null) i = (i + 1) & _mask;
-        _keys[i] = key;
-        _values[i] = list;
+        int i = Find(key);
+        if (i >= 0) return ref _cells[i];
+        if ((Count + 1) * 2 > _cells.Length) Grow();
+        i = Home(key);
+        while (_cells[i].Used != 0) i = (i + 1) & _mask;
+        ref var c = ref _cells[i];
+        c.Key = key;
+        c.Used = 1;
         Count++;
-    }
-
-    public void Remove(long key)
-    {
-        int i = Home(key);
-        while (true)
-        {
-            if (_values[i] == null) return;
-            if (_keys[i] == key) break;
-            i = (i + 1) & _mask;
-        }
-        // Shift later members of the probe run back into the hole.
-        int hole = i;
-        int j = i;
-        while (true)
-        {
-            j = (j + 1) & _mask;
-            if (_values[j] == null) break;
-            int home = Home(_keys[j]);
-            bool movable = hole <= j ? (home <= hole || home > j) : (home <= hole && home > j);
-            if (!movable) continue;
-            _keys[hole] = _keys[j];
-            _values[hole] = _values[j];
-            hole = j;
-        }
-        _values[hole] = null;
-        _keys[hole] = 0;
-        Count--;
+        return ref c;
     }
 
     private void Grow()
     {
-        var oldKeys = _keys;
-        var oldValues = _values;
-        int cap = oldKeys.Length * 2;
-        _keys = new long[cap];
-        _values = new CellList?[cap];
+        var old = _cells;
+        int cap = old.Length * 2;
+        _cells = new Cell[cap];
         _mask = cap - 1;
         _shift = 64 - System.Numerics.BitOperations.Log2((uint)cap);
-        Count = 0;
-        for (int i = 0; i < oldKeys.Length; i++)
-            if (oldValues[i] is { } v) Add(oldKeys[i], v);
+        for (int j = 0; j < old.Length; j++)
+        {
+            if (old[j].Used == 0) continue;
+            int i = Home(old[j].Key);
+            while (_cells[i].Used != 0) i = (i + 1) & _mask;
+            _cells[i] = old[j];
+        }
     }
 }

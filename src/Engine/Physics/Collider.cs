@@ -25,14 +25,11 @@ public abstract class Collider : Component
     internal bool InLargeList;
     internal bool PoseDirty;
     internal bool SeenTrigger;
-    internal int ChangedAt = -1;   // physics clock of the last rebuild of the shape
-    internal int Mark;             // scratch of a trigger pass
-    // A trigger's last full pass: the physics clock it ran at, the layer-pair version it saw, and the
-    // colliders it touched, in order, with whether each was a trigger then.
+    // A trigger's last full pass: the physics clock it ran at and the layer-pair version it saw (kept
+    // here while unregistered; the world's dense copy is the one in use), and what it touched, in order.
     internal int CheckedAt = -1;
     internal int CheckedPairs;
-    internal readonly List<Collider> Touched = new();
-    internal readonly List<bool> TouchedTrigger = new();
+    internal readonly List<TouchedCollider> Touched = new();
 
     /// <summary>World-space axis-aligned box around the shape, from the current transform.</summary>
     public Bounds Bounds => BuildShape().Bounds;
@@ -58,3 +55,6 @@ public abstract class Collider : Component
     /// <summary>Largest absolute component of a scale, used for round shapes under uneven scale.</summary>
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
+
+/// <summary>What a trigger's pass touched: the collider, the slot it had then, its id, and whether it was a trigger.</summary>
+internal readonly record struct TouchedCollider(Collider Collider, int Slot, int Id, bool Trigger);

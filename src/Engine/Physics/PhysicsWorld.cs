@@ -15,6 +15,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly SpatialHash _grid;
     private readonly TriggerContacts _contacts = new();
     private readonly List<Collider> _candidates = new();
+    private readonly List<int> _candidateSlots = new();
     private readonly List<Collider> _moved = new();
     private readonly List<Collider> _recent = new(); // registered since the last step's full scan
     private readonly List<RaycastHit> _nearestScratch = new();
@@ -25,6 +26,22 @@ public sealed class PhysicsWorld : EngineSystem
     private int _clock;
     private int _pairVersion;
     private int _mark;
+
+    // What a trigger pass reads of each collider, by slot: at 8,000 colliders the objects no longer
+    // fit the caches, and a pass that reads these instead touches only the triggers themselves.
+    private struct Hot
+    {
+        public WorldShape Shape;
+        public int Id;
+        public int ChangedAt;    // physics clock of the last rebuild of the shape
+        public int Mark;         // scratch of a trigger pass
+        public int CheckedAt;    // a trigger's last full pass, and the layer-pair version it saw
+        public int CheckedPairs;
+        public byte Layer;
+        public bool Trigger;
+        public bool Live;        // registered, and its object not on its way out
+    }
+    private Hot[] _hot = new Hot[256];
 
     /// <summary>Off: every trigger queries and tests its neighbours at every step (tests compare the two).</summary>
     internal bool ReuseIdleTriggers = true;
@@ -55,6 +72,12 @@ public sealed class PhysicsWorld : EngineSystem
         c.Tf = c.Transform;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        if (c.Slot >= _hot.Length) Array.Resize(ref _hot, _hot.Length * 2);
+        _hot[c.Slot] = new Hot
+        {
+            Id = c.Id, CheckedAt = c.CheckedAt, CheckedPairs = c.CheckedPairs,
+            Layer = (byte)(c.Object.Layer & 31), Live = c.IsActiveAndEnabled,
+        };
         c.Object.PhysicsColliders++;
         _recent.Add(c);
         Rebuild(c);
@@ -64,6 +87,8 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Unregister(Collider c)
     {
         if (c.Slot < 0) return;
+        c.CheckedAt = _hot[c.Slot].CheckedAt;
+        c.CheckedPairs = _hot[c.Slot].CheckedPairs;
         _grid.Remove(c);
         int last = _colliders.Count - 1;
         if (c.Slot != last)
@@ -72,6 +97,7 @@ public sealed class PhysicsWorld : EngineSystem
             var moved = _colliders[last];
             _grid.Remove(moved);
             _colliders[c.Slot] = moved;
+            _hot[c.Slot] = _hot[last];
             moved.Slot = c.Slot;
             _grid.Insert(moved);
         }
@@ -86,8 +112,11 @@ public sealed class PhysicsWorld : EngineSystem
         c.CachedBounds = c.Shape.Bounds;
         c.SeenVersion = c.Tf.Version;
         c.SeenTrigger = c.IsTrigger;
-        c.ChangedAt = _clock;
         c.MarkShapeFieldsSeen();
+        ref var h = ref _hot[c.Slot];
+        h.Shape = c.Shape;
+        h.Trigger = c.SeenTrigger;
+        h.ChangedAt = _clock;
         // Grow-only extent of everything ever registered: rays are clipped to it before the grid walk.
         var b = c.CachedBounds;
         var min = b.Center - b.Extents;
@@ -148,7 +177,22 @@ public sealed class PhysicsWorld : EngineSystem
     }
 
     /// <summary>An object carrying colliders changed layer: every trigger looks again.</summary>
-    internal void OnLayerChanged() => _pairVersion++;
+    internal void OnLayerChanged(SceneObject o)
+    {
+        _pairVersion++;
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Slot: >= 0 } c) _hot[c.Slot].Layer = (byte)(o.Layer & 31);
+    }
+
+    /// <summary>An object carrying colliders was switched on or off, marked for destruction, or had a
+    /// component switched or destroyed: takes the live state of its colliders again.</summary>
+    internal void RefreshLive(SceneObject o)
+    {
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Slot: >= 0 } c) _hot[c.Slot].Live = c.IsActiveAndEnabled;
+    }
 
     // ---- trigger layer filter ---------------------------------------------------------------------
 
@@ -183,39 +227,53 @@ public sealed class PhysicsWorld : EngineSystem
         RefreshAll();
         _contacts.BeginStep();
         var list = _colliders;
-        for (int i = 0; i < list.Count; i++)
+        var hot = _hot;
+        for (int s = 0; s < list.Count; s++)
         {
-            var t = list[i];
-            if (!t.IsTrigger || !t.IsLive) continue;
+            ref var h = ref hot[s];
+            if (!h.Trigger || !h.Live) continue;
             // Nothing near a trigger changed since its last pass (it did not move either: its own
             // cells would show it): it touches what it touched then, in the same order, without a query.
-            if (ReuseIdleTriggers && t.CheckedAt >= 0 && t.CheckedPairs == _pairVersion && _grid.UnchangedSince(t.CachedBounds, t.CheckedAt) && TouchAgain(t))
+            if (ReuseIdleTriggers && h.CheckedAt >= 0 && h.CheckedPairs == _pairVersion && _grid.UnchangedSinceAt(s, h.CheckedAt) && TouchAgain(list[s], h.Id))
                 continue;
-            FullPass(t);
+            FullPass(list[s], s);
         }
-        _candidates.Clear();
+        _candidateSlots.Clear();
         _contacts.EndStep();
         _contacts.Deliver(World);
     }
 
-    private void FullPass(Collider t)
+    private void FullPass(Collider t, int slot)
     {
+        var hot = _hot;
+        var list = _colliders;
+        ref var h = ref hot[slot];
         // A trigger that has not changed since its pass in the last step knows the answer for every
         // candidate that has not changed either: it overlaps now exactly if it was touched then.
-        bool still = t.CheckedAt == _clock - 1 && t.ChangedAt < t.CheckedAt && t.CheckedPairs == _pairVersion;
-        int since = t.CheckedAt;
+        bool still = h.CheckedAt == _clock - 1 && h.ChangedAt < h.CheckedAt && h.CheckedPairs == _pairVersion;
+        int since = h.CheckedAt;
         int mark = ++_mark;
-        if (still) foreach (var o in t.Touched) o.Mark = mark;
-        t.Touched.Clear();
-        t.TouchedTrigger.Clear();
-        _candidates.Clear();
-        _grid.Query(t.CachedBounds, _candidates);
-        int layerT = t.Object.Layer & 31;
-        foreach (var o in _candidates)
+        var touched = t.Touched;
+        if (still)
+            foreach (var o in touched)
+            {
+                int s = SlotOf(o);
+                if (s >= 0) hot[s].Mark = mark;
+            }
+        touched.Clear();
+        var candidates = _candidateSlots;
+        candidates.Clear();
+        _grid.QuerySlots(slot, candidates);
+        int idT = h.Id;
+        uint pairOff = _triggerPairOff[h.Layer];
+        for (int i = 0; i < candidates.Count; i++)
         {
-            if (ReferenceEquals(o, t) || !o.IsLive) continue;
-            if (o.IsTrigger && o.Id < t.Id) continue; // that trigger's own pass finds the pair
-            if ((_triggerPairOff[layerT] & (1u << (o.Object.Layer & 31))) != 0) continue;
+            int s = candidates[i];
+            if (s == slot) continue;
+            ref var o = ref hot[s];
+            if (!o.Live) continue;
+            if (o.Trigger && o.Id < idT) continue; // that trigger's own pass finds the pair
+            if ((pairOff & (1u << o.Layer)) != 0) continue;
             if (still && o.ChangedAt < since)
             {
                 if (o.Mark != mark) continue;
@@ -223,24 +281,39 @@ public sealed class PhysicsWorld : EngineSystem
             else
             {
                 PairTests++;
-                if (!ShapeQueries.Overlap(t.Shape, o.Shape)) continue;
+                if (!ShapeQueries.Overlap(h.Shape, o.Shape)) continue;
             }
-            _contacts.Touch(t, o);
-            t.Touched.Add(o);
-            t.TouchedTrigger.Add(o.IsTrigger);
+            var other = list[s];
+            _contacts.Touch(t, idT, true, other, o.Id, o.Trigger);
+            touched.Add(new TouchedCollider(other, s, o.Id, o.Trigger));
         }
-        t.CheckedAt = _clock;
-        t.CheckedPairs = _pairVersion;
+        h.CheckedAt = _clock;
+        h.CheckedPairs = _pairVersion;
+    }
+
+    // The slot of a collider a pass touched: where it was then unless the registry moved it since.
+    private int SlotOf(in TouchedCollider o)
+    {
+        int s = o.Slot;
+        return s < _colliders.Count && ReferenceEquals(_colliders[s], o.Collider) ? s : o.Collider.Slot;
     }
 
     // False (and nothing touched) when one of them is no longer live or changed its trigger flag
     // without moving: the full pass decides then.
-    private bool TouchAgain(Collider t)
+    private bool TouchAgain(Collider t, int idT)
     {
         var touched = t.Touched;
+        var hot = _hot;
         for (int j = 0; j < touched.Count; j++)
-            if (!touched[j].IsLive || touched[j].IsTrigger != t.TouchedTrigger[j]) return false;
-        for (int j = 0; j < touched.Count; j++) _contacts.Touch(t, touched[j]);
+        {
+            int s = SlotOf(touched[j]);
+            if (s < 0 || !hot[s].Live || hot[s].Trigger != touched[j].Trigger) return false;
+        }
+        for (int j = 0; j < touched.Count; j++)
+        {
+            var o = touched[j];
+            _contacts.Touch(t, idT, true, o.Collider, o.Id, o.Trigger);
+        }
         return true;
     }
 

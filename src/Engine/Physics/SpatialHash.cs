@@ -61,14 +61,9 @@ internal sealed class SpatialHash
                 for (int z = z0; z <= z1; z++)
                 {
                     long key = Key(x, y, z);
-                    var list = _cells.Get(key);
-                    if (list == null)
-                    {
-                        list = new CellList(4);
-                        _cells.Add(key, list);
-                    }
-                    list.Add(slot);
-                    list.Changed = Clock;
+                    ref var cell = ref _cells.GetOrAdd(key);
+                    cell.Add(slot);
+                    cell.Changed = Clock;
                 }
     }
 
@@ -82,10 +77,11 @@ internal sealed class SpatialHash
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
                     long key = Key(x, y, z);
-                    var list = _cells.Get(key);
-                    if (list == null) continue;
-                    RemoveUnordered(list, slot);
-                    list.Changed = Clock;
+                    int at = _cells.Find(key);
+                    if (at < 0) continue;
+                    ref var cell = ref _cells.At(at);
+                    cell.Remove(slot);
+                    cell.Changed = Clock;
                 }
     }
 
@@ -109,28 +105,69 @@ internal sealed class SpatialHash
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    var list = _cells.Get(Key(x, y, z));
-                    if (list != null) list.Changed = Clock;
+                    int at = _cells.Find(Key(x, y, z));
+                    if (at >= 0) _cells.At(at).Changed = Clock;
                 }
     }
 
-    /// <summary>True when nothing that a <see cref="Query"/> of <paramref name="box"/> could return changed
-    /// at or after clock <paramref name="since"/>: no collider filed in, taken out of or moved inside
-    /// its cells, and no change to the colliders every query visits.</summary>
-    public bool UnchangedSince(in Bounds box, int since)
+    /// <summary>True when nothing that a query of the bounds filed at <paramref name="slot"/> could return
+    /// changed at or after clock <paramref name="since"/>: no collider filed in, taken out of or moved
+    /// inside its cells, and no change to the colliders every query visits.</summary>
+    public bool UnchangedSinceAt(int slot, int since)
+    {
+        ref var e = ref _entries[slot];
+        return UnchangedSince(e.Min, e.Max, since);
+    }
+
+    private bool UnchangedSince(Vector3 min, Vector3 max, int since)
     {
         if (_largeChanged >= since) return false;
-        CellRange(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        CellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (count > MaxCellsPerCollider) return false;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    var list = _cells.Get(Key(x, y, z));
-                    if (list != null && list.Changed >= since) return false;
+                    int at = _cells.Find(Key(x, y, z));
+                    if (at >= 0 && _cells.At(at).Changed >= since) return false;
                 }
         return true;
+    }
+
+    /// <summary>Adds to <paramref name="output"/> the slot of every collider whose bounds touch those
+    /// filed at <paramref name="slot"/> (itself included), each once, in the order of <see cref="Query"/>:
+    /// slots rather than colliders, so that the caller can read what it needs from dense copies.</summary>
+    public void QuerySlots(int slot, List<int> output)
+    {
+        int stamp = NextStamp();
+        var entries = _entries;
+        var min = entries[slot].Min;
+        var max = entries[slot].Max;
+        CellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (count > _all.Count + 8)
+        {
+            for (int s = 0; s < _all.Count; s++) if (Touches(entries[s], min, max)) output.Add(s);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    int at = _cells.Find(Key(x, y, z));
+                    if (at < 0) continue;
+                    ref var cell = ref _cells.At(at);
+                    for (int i = 0; i < cell.Count; i++)
+                    {
+                        int s = cell[i];
+                        ref var e = ref entries[s];
+                        if (e.Stamp == stamp) continue;
+                        e.Stamp = stamp;
+                        if (Touches(e, min, max)) output.Add(s);
+                    }
+                }
+        foreach (int s in _large) if (Touches(entries[s], min, max)) output.Add(s);
     }
 
     /// <summary>Adds to <paramref name="output"/> every collider whose bounds touch <paramref name="box"/>,
@@ -152,11 +189,12 @@ internal sealed class SpatialHash
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    var list = _cells.Get(Key(x, y, z));
-                    if (list == null) continue;
-                    for (int i = 0; i < list.Count; i++)
+                    int at = _cells.Find(Key(x, y, z));
+                    if (at < 0) continue;
+                    ref var cell = ref _cells.At(at);
+                    for (int i = 0; i < cell.Count; i++)
                     {
-                        int s = list[i];
+                        int s = cell[i];
                         ref var e = ref entries[s];
                         if (e.Stamp == stamp) continue;
                         e.Stamp = stamp;
@@ -190,10 +228,16 @@ internal sealed class SpatialHash
         float dZ = direction.Z != 0 ? _cellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
         for (int i = 0; i < maxSteps; i++)
         {
-            var list = _cells.Get(Key(x, y, z));
-            if (list != null)
-                foreach (int s in list)
+            int at = _cells.Find(Key(x, y, z));
+            if (at >= 0)
+            {
+                ref var cell = ref _cells.At(at);
+                for (int j = 0; j < cell.Count; j++)
+                {
+                    int s = cell[j];
                     if (entries[s].Stamp != stamp) { entries[s].Stamp = stamp; output.Add(_all[s]); }
+                }
+            }
             float t;
             if (tMaxX <= tMaxY && tMaxX <= tMaxZ) { t = tMaxX; x += stepX; tMaxX += dX; }
             else if (tMaxY <= tMaxZ) { t = tMaxY; y += stepY; tMaxY += dY; }
@@ -242,9 +286,11 @@ internal sealed class SpatialHash
 
     private int Coord(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v * _inv), -CoordLimit, CoordLimit);
 
-    private void CellRange(in Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    private void CellRange(in Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1) =>
+        CellRange(b.Min, b.Max, out x0, out y0, out z0, out x1, out y1, out z1);
+
+    private void CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
-        var min = b.Min; var max = b.Max;
         x0 = Coord(min.X); y0 = Coord(min.Y); z0 = Coord(min.Z);
         x1 = Coord(max.X); y1 = Coord(max.Y); z1 = Coord(max.Z);
     }

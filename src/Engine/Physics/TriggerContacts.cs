@@ -35,14 +35,15 @@ internal sealed class TriggerContacts
 
     public void BeginStep() => _stamp++;
 
-    /// <summary>Records that <paramref name="a"/> and <paramref name="b"/> overlap in this step.</summary>
-    public void Touch(Collider a, Collider b)
+    /// <summary>Records that <paramref name="a"/> and <paramref name="b"/> overlap in this step. Ids and
+    /// trigger flags come from the caller's dense copies, so that a known pair reads neither collider.</summary>
+    public void Touch(Collider a, int aId, bool aTrigger, Collider b, int bId, bool bTrigger)
     {
-        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        long key = aId < bId ? ((long)aId << 32) | (uint)bId : ((long)bId << 32) | (uint)aId;
         ref var c = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool known);
         if (!known)
         {
-            c.A = a; c.B = b; c.ATrigger = a.IsTrigger; c.BTrigger = b.IsTrigger;
+            c.A = a; c.B = b; c.ATrigger = aTrigger; c.BTrigger = bTrigger;
             Emit(Kind.Enter, c);
         }
         else Emit(Kind.Stay, c);

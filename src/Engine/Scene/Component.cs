@@ -39,7 +39,9 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            _object?.World.OnComponentEnabledChanged(this);
+            if (_object == null) return;
+            _object.World.OnComponentEnabledChanged(this);
+            if (_object.PhysicsColliders > 0) _object.World.Physics.RefreshLive(_object);
         }
     }
 

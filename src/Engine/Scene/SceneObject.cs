@@ -18,7 +18,7 @@ public sealed class SceneObject
             if (_layer == value) return;
             _layer = value;
             // Trigger contacts filter by layer pair; triggers resting beside this object must look again.
-            if (PhysicsColliders > 0) World.Physics.OnLayerChanged();
+            if (PhysicsColliders > 0) World.Physics.OnLayerChanged(this);
         }
     }
     private int _layer;

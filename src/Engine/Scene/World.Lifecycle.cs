@@ -47,6 +47,7 @@ public sealed partial class World
         if (now != o.ActiveInHierarchyCache)
         {
             o.ActiveInHierarchyCache = now;
+            if (o.PhysicsColliders > 0) o.World.Physics.RefreshLive(o);
             (now ? became : lost).Add(o);
         }
         foreach (var ch in o.Transform._children) RecomputeActive(ch.Object, became, lost);

@@ -147,6 +147,7 @@ public sealed partial class World
     private void MarkDestroying(SceneObject d)
     {
         d.IsDestroying = true;
+        if (d.PhysicsColliders > 0) Physics.RefreshLive(d);
         foreach (var c in d._components) RemoveFromPhases(c);
         foreach (var ch in d.Transform._children) MarkDestroying(ch.Object);
     }
@@ -163,6 +164,7 @@ public sealed partial class World
     {
         if (c == null || c.IsRemoved || c.OwnerOrNull == null) return;
         c.IsRemoved = true;
+        if (c.Object.PhysicsColliders > 0) Physics.RefreshLive(c.Object);
         RemoveFromPhases(c);
         _destroyComponents.Add(c);
     }

@@ -35,8 +35,9 @@ public class IdleTriggerTests
 
     // Everything a scene can do between steps, drawn at random: moves (small and across cells),
     // shape changes, switching colliders and objects off and on, trigger flags, layers, layer pairs,
-    // destruction and new colliders. The same script runs with and without reuse.
-    private static List<string> Run(int seed, bool reuse)
+    // destruction and new colliders. The same script runs with and without reuse. With a check, each
+    // step's contacts are compared with those worked out from the colliders themselves.
+    private static List<string> Run(int seed, bool reuse, List<string>? mismatches = null)
     {
         var w = new World();
         w.Physics.ReuseIdleTriggers = reuse;
@@ -52,7 +53,7 @@ public class IdleTriggerTests
                 : Box(w, "b" + i, Spot(), new Vector3(0.5f + rnd.Next(4) * 0.5f), trigger, log));
         }
         // A zone wider than the broadphase files in cells, as a level's fall zone is.
-        Box(w, "Floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1.2f, 80), trigger: true, log: log);
+        var floor = Box(w, "Floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1.2f, 80), trigger: true, log: log);
         for (int i = 0; i < 40; i++) Make(i);
         int made = 40;
         for (int step = 0; step < 400; step++)
@@ -78,9 +79,41 @@ public class IdleTriggerTests
                 }
             }
             log.Add("-- " + step);
+            var expected = mismatches != null ? Touching(w, all.Append(floor)) : null;
+            int from = log.Count;
             StepOnce(w);
+            if (expected == null) continue;
+            var heard = new SortedSet<string>(StringComparer.Ordinal);
+            for (int i = from; i < log.Count; i++)
+            {
+                var part = log[i].Split(':');
+                if (part[1] != "exit") heard.Add(Pair(part[0], part[2]));
+            }
+            if (!heard.SetEquals(expected))
+                mismatches!.Add($"step {step}: heard {string.Join(" ", heard)}; expected {string.Join(" ", expected)}");
         }
         return log;
+    }
+
+    private static string Pair(string a, string b) => string.CompareOrdinal(a, b) < 0 ? a + "+" + b : b + "+" + a;
+
+    // Every pair of live colliders, at least one of them a trigger, on layers whose pair is on, whose
+    // shapes overlap now: tested pair by pair (bounds first, as the exact test expects), without the
+    // broadphase or anything the world remembers.
+    private static SortedSet<string> Touching(World w, IEnumerable<SceneObject> objects)
+    {
+        var live = objects.Where(o => o.IsAlive).Select(o => o.Find<Collider>()!).Where(c => c.IsLive).ToList();
+        var pairs = new SortedSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < live.Count; i++)
+            for (int j = i + 1; j < live.Count; j++)
+            {
+                Collider a = live[i], b = live[j];
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (!w.Physics.GetLayerTriggerPair(a.Layer, b.Layer)) continue;
+                WorldShape sa = a.BuildShape(), sb = b.BuildShape();
+                if (sa.Bounds.Intersects(sb.Bounds) && ShapeQueries.Overlap(sa, sb)) pairs.Add(Pair(a.Object.Name, b.Object.Name));
+            }
+        return pairs;
     }
 
     [Theory]
@@ -94,5 +127,17 @@ public class IdleTriggerTests
         var reused = Run(seed, reuse: true);
         Assert.True(full.Count(l => !l.StartsWith("--", StringComparison.Ordinal)) > 500, "the script should make plenty of contacts");
         Assert.Equal(full, reused);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void EachStepReportsExactlyThePairsThatOverlapThen(int seed)
+    {
+        var mismatches = new List<string>();
+        var log = Run(seed, reuse: true, mismatches);
+        Assert.True(log.Count(l => l.Contains(":stay:", StringComparison.Ordinal)) > 500, "the script should keep plenty of contacts");
+        Assert.Empty(mismatches);
     }
 }
