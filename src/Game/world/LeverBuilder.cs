@@ -16,6 +16,7 @@ public class LeverBuilder : Component
 
     public bool CanActivate => _canActivate;
     public LeverArea? Lever => _leverArea;
+    public IReadOnlyList<EntityData> Records => _entityDataList;
     /// <summary>Lit and not yet pulled: the next pull ends the level.</summary>
     public bool Ready => _canActivate && AllOpen();
 
