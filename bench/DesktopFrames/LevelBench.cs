@@ -113,8 +113,18 @@ internal sealed class LevelBench : IDisposable
         float settle = float.Parse(Arg(args, "--settle") ?? "90", System.Globalization.CultureInfo.InvariantCulture);
         int rounds = int.Parse(Arg(args, "--rounds") ?? "6");
         // Each round times an empty frame, then the level once per shadow quality asked for.
-        var qualities = (Arg(args, "--shadows") ?? "Planar,Blobs").Split(',').Select(Enum.Parse<ShadowQuality>).ToArray();
+        var shadowKinds = (Arg(args, "--shadows") ?? "Planar,Blobs").Split(',').Select(Enum.Parse<ShadowQuality>).ToArray();
+        // --ab TWEAK times every shadow kind with the renderer's tweak on and off, round by round.
+        string? ab = Arg(args, "--ab");
+        var qualities = ab == null ? shadowKinds.Select(k => (Shadows: k, Tweak: true)).ToArray()
+            : shadowKinds.SelectMany(k => new[] { (Shadows: k, Tweak: true), (Shadows: k, Tweak: false) }).ToArray();
+        string Name((ShadowQuality Shadows, bool Tweak) q) => ab == null ? q.Shadows.ToString() : $"{q.Shadows} {(q.Tweak ? "with" : "without")} {ab}";
         using var b = new LevelBench(level, settle);
+        if (Arg(args, "--flush-after") is string after)
+        {
+            b._scene.FlushAfter.Clear();
+            foreach (var pass in after.Split(',')) b._scene.FlushAfter.Add(pass);
+        }
         var empty = new List<double>();
         var full = qualities.Select(_ => new List<double>()).ToArray();
         var cpu = qualities.Select(_ => new List<double>()).ToArray();
@@ -128,32 +138,66 @@ internal sealed class LevelBench : IDisposable
             var line = $"round {r + 1}: empty {empty[^1]:F2} ms";
             for (int q = 0; q < qualities.Length; q++)
             {
-                b._scene.Shadows = qualities[q];
+                b._scene.Shadows = qualities[q].Shadows;
+                b.SetTweak(ab, qualities[q].Tweak);
                 full[q].Add(b.Round(frames, level: true));
                 cpu[q].Add(b.LastCpuPerFrame);
                 steps.Add(b.LastStepPerFrame);
                 presents.Add(b.LastPresentPerFrame);
-                line += $", shadows {qualities[q]} {full[q][^1]:F2} ms (+{full[q][^1] - empty[^1]:F2})";
+                line += $", {Name(qualities[q])} {full[q][^1]:F2} ms (+{full[q][^1] - empty[^1]:F2})";
             }
             Console.WriteLine(line);
         }
         double e = Median(empty);
         Console.WriteLine($"{level} after {settle:F0} s of bot play, median of {rounds} rounds of {frames} frames at 1280x720: empty {e:F2} ms");
         for (int q = 0; q < qualities.Length; q++)
-            Console.WriteLine($"  shadows {qualities[q],-6} level {Median(full[q]):F2} ms, difference +{Median(full[q]) - e:F2} ms (median of the per-round differences +{Median(full[q].Select((x, i) => x - empty[i]).ToList()):F2} ms)");
-        Console.WriteLine($"  process CPU per frame (all threads): empty {Median(emptyCpu):F2} ms, " + string.Join(", ", qualities.Select((q, i) => $"{q} {Median(cpu[i]):F2} ms")));
+            Console.WriteLine($"  {Name(qualities[q]),-6} level {Median(full[q]):F2} ms, difference +{Median(full[q]) - e:F2} ms (median of the per-round differences +{Median(full[q].Select((x, i) => x - empty[i]).ToList()):F2} ms)");
+        Console.WriteLine($"  process CPU per frame (all threads): empty {Median(emptyCpu):F2} ms, " + string.Join(", ", qualities.Select((q, i) => $"{Name(q)} {Median(cpu[i]):F2} ms")));
         Console.WriteLine($"  engine step + bot per level frame: mean {Median(steps):F2} ms; inside EndDrawing (rasteriser and swap): mean {Median(presents):F2} ms");
         Console.WriteLine($"  {b.DrawCalls} draw calls, {b.Visible} visible meshes, {b._scene.LastShadowCasters} shadow casters in the last frame");
         if (args.Contains("--profile"))
         {
-            var p = new PassProfile { PerMesh = args.Contains("--per-mesh") };
-            b._scene.Shadows = qualities[0];
-            b.Round(frames, level: true, p);
-            Console.WriteLine($"pass breakdown, shadows {qualities[0]} (each pass waits for the GL; medians per frame):");
-            foreach (var (pass, ms, n) in p.Medians())
-                if (ms >= 0.05 || !pass.StartsWith(' ')) Console.WriteLine($"  {pass,-48} {ms,6:F2} ms");
+            b._scene.Shadows = qualities[0].Shadows;
+            b.SetTweak(ab, !args.Contains("--profile-without"));
+            foreach (bool wait in new[] { true, false })
+            {
+                var p = new PassProfile { PerMesh = args.Contains("--per-mesh"), WaitForGl = wait };
+                b.Round(frames, level: true, p);
+                Console.WriteLine(wait
+                    ? $"pass breakdown, shadows {Name(qualities[0])} (each pass waits for the GL; medians per frame):"
+                    : $"the same passes on the calling thread only (the GL not waited for; medians per frame):");
+                foreach (var (pass, ms, n) in p.Medians())
+                    if (ms >= 0.05 || !pass.StartsWith(' ')) Console.WriteLine($"  {pass,-48} {ms,6:F2} ms");
+            }
         }
+        if (Arg(args, "--screenshot") is string shot) b.Screenshot(shot);
         return 0;
+    }
+
+    /// <summary>Switches a renderer tweak for <c>--ab</c>.</summary>
+    private void SetTweak(string? tweak, bool on)
+    {
+        switch (tweak)
+        {
+            case null: break;
+            case "flush": _scene.FlushPasses = on; break;
+            default: throw new ArgumentException($"unknown tweak '{tweak}' (known: flush)");
+        }
+    }
+
+
+    /// <summary>One more level frame, saved as a PNG (to look at what was timed).</summary>
+    private void Screenshot(string path)
+    {
+        BeginDrawing();
+        Step();
+        _scene.Render(_world);
+        _ui.Draw(_world);
+        _scene.RenderOverlays(_world);
+        var img = LoadImageFromScreen();
+        ExportImage(img, path);
+        UnloadImage(img);
+        EndDrawing();
     }
 
     private static string? Arg(string[] args, string name)

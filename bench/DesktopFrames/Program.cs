@@ -18,7 +18,7 @@ namespace Thessarine.DesktopFrames;
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DesktopFrames -- [objects] [frames] [--static] [--main-camera-only]
 /// With --island the game itself runs on TestIsland (entry 4 of the level list), the character walking circles;
 /// --flat-world-ui draws world-space canvases over the scene instead of in its 3D pass; --compare times both in turns.
-/// --level NAME [--settle S] [--rounds N] [--profile]: a shipped level mid-play, played by the bot, against empty frames.
+/// --level NAME [--settle S] [--rounds N] [--profile] [--screenshot PNG]: a shipped level mid-play, played by the bot, against empty frames.
 /// With --collection the game shows Palm Reef's start screen with every treasure found, and times it with the
 /// treasure collection closed and open, in turns.</summary>
 public static class Program

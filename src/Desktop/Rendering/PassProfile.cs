@@ -17,11 +17,16 @@ public sealed class PassProfile
     [DllImport("libGL.so.1")]
     private static extern void glFinish();
 
+    /// <summary>False: each pass is charged only with the time its calls take on this thread (the
+    /// rasteriser's threads go on in the background), which is what a frame waits for once the
+    /// passes are flushed as they end.</summary>
+    public bool WaitForGl { get; init; } = true;
+
     /// <summary>Starts the clock for the next pass (waits for work queued so far).</summary>
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
-        glFinish();
+        if (WaitForGl) glFinish();
         _last = _watch.ElapsedTicks;
     }
 
@@ -32,7 +37,7 @@ public sealed class PassProfile
     public void Mark(string pass)
     {
         Rlgl.DrawRenderBatchActive();
-        glFinish();
+        if (WaitForGl) glFinish();
         long now = _watch.ElapsedTicks;
         double ms = (now - _last) * 1000.0 / Stopwatch.Frequency;
         _last = now;

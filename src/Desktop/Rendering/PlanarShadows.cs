@@ -34,12 +34,11 @@ internal sealed class PlanarShadows
         return _sun.Y < -0.08f;
     }
 
+    /// <summary>Starts marking; the stencil was cleared with the picture.</summary>
     public static void BeginGroundMarking()
     {
         Rlgl.DrawRenderBatchActive();
         Gl.StencilMask(0xFF);
-        Gl.ClearStencil(0);
-        Gl.Clear(Gl.StencilBufferBit);
         Gl.Enable(Gl.StencilTest);
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
         Gl.StencilFunc(Gl.Always, 0, 0xFF);

@@ -66,7 +66,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var cam in cams)
             if (cam.TargetTexture != null && cam.FeedsSomethingVisible()) DrawIntoTexture(world, cam, cam.TargetTexture);
         Profile?.Mark("texture cameras");
-        ClearBackground(RaylibConvert.Color(world.Render.FogColor.WithAlpha(1f)));
+        ClearAll(world.Render.FogColor);
         _marking = Profile != null;
         bool direct = true;
         foreach (var cam in cams)
@@ -74,9 +74,11 @@ public sealed class SceneRenderer : IDisposable
             if (cam.ClearDepthOnly || cam.TargetTexture != null) continue;
             if (direct && IsFullScreen(cam))
             {
+                _flushing = FlushPasses;
                 DrawCamera(world, cam, main: true);
                 _sunRays.Draw(world, cam);
                 Mark("sun rays");
+                _flushing = false;
             }
             else DrawIntoSlot(world, cam);
             direct = false;
@@ -85,7 +87,36 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool _marking;
-    private void Mark(string pass) { if (_marking) Profile!.Mark(pass); }
+
+    /// <summary>Colour, depth and stencil in one clear: a stencil cleared on its own shares its words
+    /// with the depth, so software GL reads and writes the whole buffer again to clear it.</summary>
+    private static void ClearAll(Engine.Color fog)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(fog.R8, fog.G8, fog.B8, 255);
+        Gl.StencilMask(0xFF);
+        Gl.ClearStencil(0);
+        Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
+    }
+    /// <summary>Ends a pass. The big passes of the screen's camera are sent to the GL as they end:
+    /// software GL only starts rasterising at a flush, so its threads then work through the ground
+    /// while this thread is still issuing the water and the UI, instead of all of it after the swap.</summary>
+    private void Mark(string pass)
+    {
+        if (_marking) Profile!.Mark(pass);
+        if (_flushing && FlushAfter.Contains(pass))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Gl.Flush();
+        }
+    }
+
+    /// <summary>Whether the screen camera's passes are flushed as they end (the frame benchmark compares).</summary>
+    public bool FlushPasses { get; set; } = true;
+
+    /// <summary>Passes after which the screen's picture is flushed.</summary>
+    public ISet<string> FlushAfter { get; } = new HashSet<string> { "meshes" };
+    private bool _flushing;
 
     /// <summary>Cameras that only clear depth draw over everything else, the screens included
     /// (a preview of an object over the UI).</summary>
@@ -178,7 +209,7 @@ public sealed class SceneRenderer : IDisposable
         DrawStatic(list, frustum);
         Mark("static chunks");
         DrawGroups(list, frustum);
-        Mark("meshes");
+        Mark("ground");
         if (_planar)
         {
             LastShadowCasters = _planarShadows.Draw(_shaders);
@@ -259,25 +290,14 @@ public sealed class SceneRenderer : IDisposable
                     if (_planar) _planarShadows.Add(gpu, d.Renderer, d.World);
                     continue;
                 }
-                if (_planar)
-                {
-                    // What casts no shadow is ground (rising ground cells too) and takes them.
-                    if (!d.Renderer.CastsShadow) { _receivers.Add(RaylibConvert.InstanceMatrix(d.World, d.Color)); continue; }
-                    _planarShadows.Add(gpu, d.Renderer, d.World);
-                }
+                // What casts no shadow is ground (rising ground cells too) and takes them.
+                if (!d.Renderer.CastsShadow) { _receivers.Add(RaylibConvert.InstanceMatrix(d.World, d.Color)); continue; }
+                if (_planar) _planarShadows.Add(gpu, d.Renderer, d.World);
                 single = d;
                 _matrices.Add(RaylibConvert.InstanceMatrix(d.World, d.Color));
             }
-            if (_receivers.Count > 0)
-            {
-                // Ground marks the stencil so that the flattened shadows land on it and nowhere else.
-                PlanarShadows.MarkGround(true);
-                DrawInstanced(gpu, inst, _receivers);
-                PlanarShadows.MarkGround(false);
-                if (_marking && Profile!.PerMesh) Profile.Mark("  " + g.Mesh + " x" + _receivers.Count + " (ground, " + gpu.Mesh.TriangleCount + " tris)");
-                _receivers.Clear();
-                LastDrawCalls++;
-            }
+            if (_receivers.Count > _groundStart) _ground.Add((gpu, _groundStart, _receivers.Count - _groundStart));
+            _groundStart = _receivers.Count;
             if (_matrices.Count == 1)
             {
                 plain.Maps[0].Color = RaylibConvert.Color(single.Color);
@@ -294,6 +314,33 @@ public sealed class SceneRenderer : IDisposable
                 Profile.Mark("  " + g.Mesh + " x" + _matrices.Count + " (" + gpu.Mesh.TriangleCount + " tris)");
             }
         }
+        Mark("meshes");
+        DrawGround(inst);
+    }
+
+    private readonly List<(GpuMesh Mesh, int Start, int Count)> _ground = new();
+    private int _groundStart;
+
+    /// <summary>Ground goes after what stands on it, so the pixels it hides are turned away by the
+    /// depth test before they are shaded. It marks the stencil where it shows, so the flattened shadows
+    /// land on it and nowhere else.</summary>
+    private unsafe void DrawGround(Raylib_cs.Material inst)
+    {
+        if (_ground.Count > 0)
+        {
+            PlanarShadows.MarkGround(true);
+            var all = CollectionsMarshal.AsSpan(_receivers);
+            foreach (var (gpu, start, count) in _ground)
+            {
+                fixed (Matrix4x4* p = &all[start]) DrawMeshInstanced(gpu.Mesh, inst, p, count);
+                LastDrawCalls++;
+                if (_marking && Profile!.PerMesh) Profile.Mark("  " + gpu.Mesh.TriangleCount + " tris x" + count + " (ground)");
+            }
+            PlanarShadows.MarkGround(false);
+        }
+        _ground.Clear();
+        _receivers.Clear();
+        _groundStart = 0;
     }
 
     /// <summary>The camera's view volume, ending where the fog is total: what lies past it would be
@@ -492,6 +539,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shadowDisc.Dispose();
         _shadowMap?.Dispose();
+        _sunRays.Dispose();
         _shaders.Dispose();
     }
 }

@@ -22,6 +22,7 @@ internal static class ShaderSource
         out vec4 ambLit;
         out vec3 sunLit;
         out vec3 lightPos;
+        out vec4 lit;
         void light(vec3 worldPos, vec3 worldNormal, vec4 color) {
             vec4 base = color * colDiffuse;
             vec3 n = normalize(worldNormal);
@@ -35,6 +36,7 @@ internal static class ShaderSource
             sunLit = base.rgb * lightColor * (sun * 0.7 * (1.0 - unlit) * keep);
             vec4 ls = lightVP * vec4(worldPos, 1.0);
             lightPos = ls.xyz * 0.5 + 0.5;
+            lit = vec4(ambLit.rgb + sunLit, base.a);
         }
         """;
 
@@ -74,13 +76,13 @@ internal static class ShaderSource
         }
         """;
 
+    // Unshadowed pixels take the finished colour as it is: one value to interpolate instead of three,
+    // and software GL pays for each one on every pixel.
     public const string Fragment = """
         #version 330
-        in vec4 ambLit;
-        in vec3 sunLit;
-        in vec3 lightPos;
+        in vec4 lit;
         out vec4 finalColor;
-        void main() { finalColor = vec4(ambLit.rgb + sunLit, ambLit.a); }
+        void main() { finalColor = lit; }
         """;
 
     // A program of its own rather than a branch: software GL runs both sides of a branch, so even an

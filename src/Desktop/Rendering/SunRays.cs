@@ -11,8 +11,26 @@ namespace Thessarine.Desktop.Rendering;
 /// additive, slowly swaying wedges that fade along their length. Flat and cheap, in keeping with the
 /// low-poly look; drawn over the 3D picture and under the screens, while the scene has a
 /// <see cref="Engine.Graphics.SunShafts"/> switched on.</summary>
-public sealed class SunRays
+public sealed class SunRays : IDisposable
 {
+    // Raylib's own program samples a white texture on every pixel; the shafts cover a good part of the
+    // picture, and under software GL that lookup costs more than the blend.
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    private const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+    private Shader? _shader;
+
     private const int Count = 7;
     private static readonly float[] s_offsets = { -0.5f, -0.31f, -0.17f, -0.04f, 0.1f, 0.24f, 0.41f };
     private static readonly float[] s_widths = { 0.035f, 0.02f, 0.045f, 0.018f, 0.04f, 0.025f, 0.03f };
@@ -38,6 +56,9 @@ public sealed class SunRays
         float t = world.Time.Now;
         var warm = r.SunColor;
         Rlgl.DrawRenderBatchActive();
+        _shader ??= LoadShaderFromMemory(Vertex, Fragment);
+        bool own = IsShaderValid(_shader.Value);
+        if (own) BeginShaderMode(_shader.Value);
         BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Triangles);
@@ -60,5 +81,12 @@ public sealed class SunRays
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();
+        if (own) EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_shader is Shader sh && IsShaderValid(sh)) UnloadShader(sh);
+        _shader = null;
     }
 }

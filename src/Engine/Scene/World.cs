@@ -275,8 +275,18 @@ public sealed partial class World
     /// <summary>First T on any active object, in hierarchy pre-order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var o in AllObjects())
-            if (o.ActiveInHierarchy) { var c = o.Find<T>(); if (c != null) return c; }
+        // Walked in place: game code asks this in play, and nothing changes the tree meanwhile.
+        for (int i = 0; i < _roots.Count; i++)
+            if (FirstIn<T>(_roots[i]) is { } c) return c;
+        return null;
+    }
+
+    private static T? FirstIn<T>(SceneObject o) where T : class
+    {
+        if (o.ActiveInHierarchy && o.Find<T>() is { } c) return c;
+        var children = o.Transform._children;
+        for (int i = 0; i < children.Count; i++)
+            if (FirstIn<T>(children[i].Object) is { } d) return d;
         return null;
     }
 

@@ -16,7 +16,10 @@ public sealed partial class UiSystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
-    private readonly List<UiDrawItem> _items = new();
+    // Room for a busy level's screens (about 110 items), so that the list does not grow in play as
+    // panels come up one after another.
+    private const int DrawItemRoom = 256;
+    private readonly List<UiDrawItem> _items = new(DrawItemRoom);
     private readonly List<UiDrawCanvas> _drawCanvases = new();
     private int _nextSeq;
     private bool _builtOnce;
@@ -85,7 +88,7 @@ public sealed partial class UiSystem : EngineSystem
     }
 
     private readonly List<Rect> _obstacles = new();
-    private readonly List<UiDrawItem> _kept = new();
+    private readonly List<UiDrawItem> _kept = new(DrawItemRoom);
 
     /// <summary>Drops the items of world-space canvases asking for it whose picture overlaps an image of
     /// a screen canvas. Full-screen panels do not count (they would hide every bubble behind a menu's dim).</summary>
