@@ -45,7 +45,7 @@ public static class AutopilotLevelRun
             var stepTicks = new List<long>(40000);
             var botTicks = new List<long>(40000);
             var bytes = new List<long>(40000);
-            int allOpenAt = -1;
+            int allOpenAt = -1, maxUi = 0;
             int steadyFrom = -1, steadyTo = -1;
             // AUTOPILOT_TYPES=1: the runtime's allocation sampling over the whole run (the bot's bytes included).
             using var typeSampler = Environment.GetEnvironmentVariable("AUTOPILOT_TYPES") == "1" ? new AllocationProbe.AllocationSampler() : null;
@@ -70,12 +70,20 @@ public static class AutopilotLevelRun
                 // leaves the finish screen (its dwell on the finish screen included).
                 if (startsBefore == 0 && bot.Starts == 1) steadyFrom = stepTicks.Count;
                 if (finishBefore == 0 && bot.FinishScreens == 1) steadyTo = stepTicks.Count;
+                if (finishBefore == 0 && bot.FinishScreens == 1 && Environment.GetEnvironmentVariable("AUTOPILOT_PARTICLES") == "1")
+                {
+                    var f = typeof(Thessarine.Engine.Particles.ParticleSystem).GetField("_pos", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+                    foreach (var o in world.AllObjects())
+                        foreach (var ps in o.Components.OfType<Thessarine.Engine.Particles.ParticleSystem>())
+                            if (((Array)f.GetValue(ps)!).Length > 16) Console.WriteLine($"  particles {o.Transform.PathFrom(null)}: room {((Array)f.GetValue(ps)!).Length}, max {ps.MaxParticles}, rate {ps.EmissionRate}, life {ps.StartLifetimeMax}");
+                }
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long s0 = Stopwatch.GetTimestamp();
                 float dt = world.Time.TargetFrameRate > 0 ? 1f / world.Time.TargetFrameRate : 1f / 60f;
                 if (steadyFrom >= 0 && steadyTo < 0) SteadyStep(host, dt); else host.Step(1, dt);
                 long s1 = Stopwatch.GetTimestamp();
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                maxUi = Math.Max(maxUi, world.Ui.DrawItems.Length);
                 stepTicks.Add(s1 - s0);
                 botTicks.Add(t1 - t0);
             }
@@ -86,6 +94,8 @@ public static class AutopilotLevelRun
             var sorted = bytes.OrderBy(b => b).ToList();
             Console.WriteLine($"  allocated per frame: mean {bytes.Average():0} B, median {sorted[sorted.Count / 2]} B, p99 {sorted[(int)(sorted.Count * 0.99)]} B, max {sorted[^1]} B, total {bytes.Sum() / 1024.0 / 1024.0:0.0} MB");
             foreach (var l in log.Lines) if (l.Message.Contains("are not reused", StringComparison.Ordinal)) Console.WriteLine("  " + l.Message);
+            if (Environment.GetEnvironmentVariable("AUTOPILOT_POOLS") == "1")
+                Console.WriteLine($"  most UI draw items in a frame: {maxUi}, {System.Runtime.CompilerServices.Unsafe.SizeOf<Thessarine.Engine.UI.UiDrawItem>()} B each");
             if (Environment.GetEnvironmentVariable("AUTOPILOT_POOLS") == "1")
                 foreach (var p in world.Pools) Console.WriteLine($"  pool {p.Prototype.Name}: {p.CopiesMade} copies made, {p.IdleCount} idle");
             if (Environment.GetEnvironmentVariable("AUTOPILOT_LOG") == "1")

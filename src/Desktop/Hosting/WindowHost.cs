@@ -52,6 +52,13 @@ public sealed class WindowHost : IDisposable
 
     public int Run()
     {
+        // The content check and the sprites run on workers while the window opens and the font loads.
+        SetupStart? begun = null;
+        if (_replay == null)
+        {
+            _world = new World(new WorldOptions { Clock = _wall.Wall.Clock, Seed = _options.Seed });
+            begun = GameSession.Begin(_world, _options, aside: true);
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -60,7 +67,7 @@ public sealed class WindowHost : IDisposable
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
         SetExitKey(KeyboardKey.Null);
-        try { Start(); }
+        try { Start(begun); }
         catch (StartupFailure e)
         {
             Console.Error.WriteLine("thessarine: " + e.Message);
@@ -80,11 +87,12 @@ public sealed class WindowHost : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Start()
+    private void Start(SetupStart? begun)
     {
-        _world = _replay != null ? _replay.CreateWorld() : new World(new WorldOptions { Clock = _wall.Wall.Clock, Seed = _options.Seed });
+        _world ??= _replay!.CreateWorld();
         var contentRoot = _world.Resources.ContentRoot;
         _font = new UiFont(contentRoot == null ? "" : Path.Combine(contentRoot, "fonts", FontFile));
+        begun?.WaitForCheck();
         if (!_font.IsLoaded) _world.Log.Warning($"The font content/fonts/{FontFile} could not be loaded: text uses raylib's pixel font.");
         _world.Ui.TextMeasurer = _font;
         _audio = new RaylibAudioBackend(_world.Log);
@@ -96,7 +104,7 @@ public sealed class WindowHost : IDisposable
             _recording = LiveRecording.Begin(path, _world, GameSession.DataFolderFor(_options), _args, _options.Seed, "window");
             _wall.Recorder = _recording?.Recorder;
         }
-        _parts = _replay != null ? _replay.Setup(_world, paintSprites: true) : GameSession.Setup(_world, _options, paintSprites: true);
+        _parts = _replay != null ? _replay.Setup(_world, paintSprites: true) : GameSession.Setup(_world, _options, paintSprites: true, begun);
         if (_replay != null) _replay.Player!.ScreenChanged = (w, h) => SetWindowSize(w, h);
         if (_options.Autoplay) _bot = new Autopilot.AutopilotDriver(_world, new Autopilot.AutopilotOptions { Seed = _options.Seed });
         _textures = new TextureStore();

@@ -128,15 +128,45 @@ public sealed class ParticleSystem : Component, IReusableComponent
         _playing = false;
     }
 
+    [ThreadStatic] private static List<ParticleSystem>? s_children;
+
     private void ForChildren(Action<ParticleSystem> act)
     {
-        var list = Object.FindAllInChildren<ParticleSystem>();
+        var list = s_children ??= new List<ParticleSystem>();
+        list.Clear();
+        Object.FindAllInChildren(list);
         foreach (var p in list) if (p != this) act(p);
+        list.Clear();
     }
 
     internal override void EngineEnabled()
     {
+        ReserveForSettings();
         if (PlayOnEnable) StartOne();
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> more particles than are alive now (up to
+    /// <see cref="MaxParticles"/>), for callers that will <see cref="Emit"/> that many at once.</summary>
+    public void Reserve(int count)
+    {
+        int want = Math.Min(Math.Max(1, MaxParticles), _count + Math.Max(0, count));
+        if (want > _pos.Length) Grow(want);
+    }
+
+    /// <summary>Makes room for what the settings keep alive at once (rate and bursts over a particle's
+    /// life). Done when the system comes alive, and by whoever builds a level for systems that come
+    /// alive only in play, so that their first particles do not grow the buffers then.</summary>
+    public void ReserveForSettings()
+    {
+        if (_pos.Length > 0) return;
+        float life = MathF.Max(StartLifetimeMin, StartLifetimeMax);
+        float duration = MathF.Max(Duration, 1e-3f);
+        int bursts = 0;
+        foreach (var b in Bursts) bursts += Math.Max(0, b.Count);
+        int cycles = Looping ? (int)MathF.Ceiling(life / duration) + 1 : 1;
+        float alive = MathF.Max(0f, EmissionRate) * life + (float)bursts * cycles;
+        int max = Math.Max(1, MaxParticles);
+        Grow(Math.Min(max, Math.Max(16, (int)MathF.Min(alive + 1f, max))));
     }
 
     internal override void EngineDisabled()

@@ -196,6 +196,9 @@ public sealed class RoutineRunner
         }
     }
 
+    // Out of Advance: there the closure's captures would be made on every step of every routine.
+    private static object UntilDone(Routine other) => Wait.Until(() => !other.IsRunning);
+
     private void Advance(Routine r)
     {
         try
@@ -206,8 +209,7 @@ public sealed class RoutineRunner
                 if (!top.MoveNext()) { r.Stack.Pop(); continue; }
                 var cur = top.Current;
                 if (cur is IEnumerator nested) { r.Stack.Push(nested); continue; }
-                if (cur is Routine other) { r.Waiting = Wait.Until(() => !other.IsRunning); }
-                else r.Waiting = cur;
+                r.Waiting = cur is Routine other ? UntilDone(other) : cur;
                 r.WaitFrame = _world.Time.FrameCount;
                 r.WaitStart = _world.Time._time;
                 return;

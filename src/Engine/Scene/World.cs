@@ -164,6 +164,7 @@ public sealed partial class World
     {
         if (c == null || c.IsRemoved || c.OwnerOrNull == null) return;
         c.IsRemoved = true;
+        HierarchyVersion++;
         if (c.Object.PhysicsColliders > 0) Physics.RefreshLive(c.Object);
         RemoveFromPhases(c);
         _destroyComponents.Add(c);
@@ -237,6 +238,7 @@ public sealed partial class World
                         {
                             var c = d._components[i];
                             c.IsRemoved = true;
+                            HierarchyVersion++;
                             if (c.CreatedRan && !c.DestroyedRan) CallDestroyed(c);
                         }
                     if (o.Parent != null) o.Transform.DetachForDestroy();
@@ -275,8 +277,18 @@ public sealed partial class World
     /// <summary>First T on any active object, in hierarchy pre-order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var o in AllObjects())
-            if (o.ActiveInHierarchy) { var c = o.Find<T>(); if (c != null) return c; }
+        // Walked in place: game code asks this in play, and nothing changes the tree meanwhile.
+        for (int i = 0; i < _roots.Count; i++)
+            if (FirstIn<T>(_roots[i]) is { } c) return c;
+        return null;
+    }
+
+    private static T? FirstIn<T>(SceneObject o) where T : class
+    {
+        if (o.ActiveInHierarchy && o.Find<T>() is { } c) return c;
+        var children = o.Transform._children;
+        for (int i = 0; i < children.Count; i++)
+            if (FirstIn<T>(children[i].Object) is { } d) return d;
         return null;
     }
 
@@ -286,6 +298,10 @@ public sealed partial class World
         if (!_roots.Remove(o)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
     }
+
+    /// <summary>Changes whenever an object changes parent or a component joins or leaves an object, so
+    /// that answers found by walking up the hierarchy can be kept until then.</summary>
+    internal int HierarchyVersion;
 
     internal void Reparent(SceneObject o, Transform? from, Transform? to)
     {

@@ -50,8 +50,8 @@ public interface IDragEndHandler { void OnDragEnd(PointerEvent e); }
 public interface IWheelHandler { void OnWheel(PointerEvent e); }
 
 /// <summary>
-/// Pointer notifications for an object with a collider, picked along the main camera's ray through
-/// the pointer. They arrive whether or not a UI element covers the object.
+/// Pointer notifications for an object with a solid collider, picked along the main camera's ray through
+/// the pointer (trigger volumes are passed through). They arrive whether or not a UI element covers the object.
 /// </summary>
 public interface IWorldPointerHandler
 {

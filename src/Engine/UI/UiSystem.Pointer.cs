@@ -125,13 +125,22 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <summary>The object of the first collider along the main camera's ray through the point, or null.</summary>
+    private readonly List<Physics.RaycastHit> _worldHits = new();
+
+    /// <summary>The object of the first solid collider along the main camera's ray through the point, or null.
+    /// Trigger volumes are passed through: they are unseen sensors and areas (a character's sense sphere
+    /// reaches metres around it) and would swallow every press on what stands inside them.</summary>
     private SceneObject? PickWorld(Vector2 screen)
     {
         var cam = Camera.Main(World);
         if (cam == null) return null;
         var ray = cam.ScreenPointToRay(screen);
-        return World.Physics.Raycast(ray, cam.FarClip, cam.CullingMask, out var hit) ? hit.Collider.Object : null;
+        int n = World.Physics.RaycastAll(ray, cam.FarClip, cam.CullingMask, _worldHits);
+        SceneObject? picked = null;
+        for (int i = 0; i < n && picked == null; i++)
+            if (!_worldHits[i].Collider.IsTrigger) picked = _worldHits[i].Collider.Object;
+        _worldHits.Clear();
+        return picked;
     }
 
     private void UpdateHover(SceneObject? hit)

@@ -240,6 +240,7 @@ public sealed partial class AutopilotDriver
             case AutopilotAct.Trade:
                 input.SetStick(Vector2.Zero);
                 if (plan.Presses <= 0 || now < _nextPress) return;
+                if (RingBell(plan, spot, now)) return;
                 if (_buttons.Find(TOLVEK.Entity.UIButtonChangeResource, 0) is { } single)
                 {
                     plan.Presses--;

@@ -12,6 +12,18 @@ public class ParticleEmitter : Component
     public ParticleSystem? ParticleSystem;
     public Transform? Origin;
 
+    protected override void OnStart() => ReserveRoom();
+
+    /// <summary>Room for a burst every frame of a particle's life: a player brushing the edge of the
+    /// volume enters it again and again, and the system would otherwise grow while played.</summary>
+    public void ReserveRoom()
+    {
+        if (ParticleSystem == null) return;
+        float fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 30f;
+        int bursts = Math.Max(1, (int)MathF.Ceiling(MathF.Max(ParticleSystem.StartLifetimeMin, ParticleSystem.StartLifetimeMax) * fps));
+        ParticleSystem.Reserve(ParticleCount * bursts);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (ParticleSystem == null || other.Object.FindInParents<PlayerMediator>() == null) return;

@@ -158,6 +158,7 @@ public class FabricManger : Component,
         if (info.TreasureData != null && info.TreasureData.Prefab.Length > 0)
             m.OUT_TreasureGameobjectForRender = CreateAt(info.TreasureData.Prefab, Vector3.Zero, null);
         WarmPools(asset);
+        if (m.OUT_LevelGameobject != null) LevelWarmUp.Warm(m.OUT_LevelGameobject);
     }
 
     // Copies kept ready when a level is built, about the most a level has in use at once: building

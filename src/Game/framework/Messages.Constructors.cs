@@ -153,6 +153,7 @@ public partial class CreateFlyResourceView_Message
 
 public partial class CreateProjectile_Message
 {
+    public CreateProjectile_Message() : base(TOLVEK.Events.CreateProjectile) { }
     public CreateProjectile_Message(IEntityMediator? creator, RangeWeaponType type, Vector3 origin, Vector3 direction) : base(TOLVEK.Events.CreateProjectile)
     {
         Creator = creator;

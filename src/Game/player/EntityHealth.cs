@@ -117,13 +117,33 @@ public abstract class EntityHealth : Component
         _hideHPBarCourotine = null;
     }
 
+    // The bar's requests are applied as they are handed over, so one spare of each serves every bar
+    // (one handed over while the spare is out gets its own).
+    private static EntitySetActive_Message? s_setActive;
+    private static UIFillAmount_Message? s_fill;
+
     private void SetBarActive(bool active)
     {
-        if (HPBarParent != null) HPBarParent.I_EntitySetActive(new EntitySetActive_Message(HPBarParent.Entity, active, HPBarParent.CustomData));
+        if (HPBarParent == null) return;
+        var m = s_setActive ?? new EntitySetActive_Message(HPBarParent.Entity, active, HPBarParent.CustomData);
+        s_setActive = null;
+        m.Entity = HPBarParent.Entity;
+        m.Active = active;
+        m.CustomData = HPBarParent.CustomData;
+        HPBarParent.I_EntitySetActive(m);
+        s_setActive = m;
     }
 
     private void SetFill(float amount)
     {
-        if (HPBarFillImage != null) HPBarFillImage.I_UIFillAmount(new UIFillAmount_Message(HPBarFillImage.Entity, amount, true, HPBarFillImage.CustomData));
+        if (HPBarFillImage == null) return;
+        var m = s_fill ?? new UIFillAmount_Message(HPBarFillImage.Entity, amount, true, HPBarFillImage.CustomData);
+        s_fill = null;
+        m.Entity = HPBarFillImage.Entity;
+        m.FillAmount = amount;
+        m.Force = true;
+        m.CustomData = HPBarFillImage.CustomData;
+        HPBarFillImage.I_UIFillAmount(m);
+        s_fill = m;
     }
 }

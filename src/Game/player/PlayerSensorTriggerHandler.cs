@@ -61,7 +61,13 @@ public class PlayerSensorTriggerHandler
         if (enemy == null || list.Contains(enemy)) return;
         list.Add(enemy);
         var health = enemy.Health;
-        if (health == null || _deathWatch.ContainsKey(health)) return;
+        if (health != null && !_deathWatch.ContainsKey(health)) Watch(enemy, health);
+    }
+
+    // Out of Enter: a closure's captures are allocated on entry to the method that declares them, and
+    // every contact there (trees, views, pick-ups) would pay for it.
+    private void Watch(EnemyMediator enemy, EntityHealth health)
+    {
         Action died = null!;
         died = () =>
         {

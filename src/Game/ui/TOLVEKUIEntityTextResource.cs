@@ -42,9 +42,13 @@ public class TOLVEKUIEntityTextResource : TOLVEKUIEntityText, IUpdateResource
         if (_text != null) _text.Value = Format(number);
     }
 
+    // Balances are mostly small: their texts are made once.
+    private static readonly string?[] s_small = new string?[1000];
+
     /// <summary>999 → "999", 1500 → "1.5K", 2,500,000 → "2.5M"; thousands separators become ".".</summary>
     public static string Format(long n)
     {
+        if (n is >= 0 and < 1000) return s_small[n] ??= n.ToString(CultureInfo.InvariantCulture);
         var c = CultureInfo.InvariantCulture;
         string s = n >= 1_000_000_000 ? (n / 1e9).ToString("0.#", c) + "B"
             : n >= 1_000_000 ? (n / 1e6).ToString("0.#", c) + "M"

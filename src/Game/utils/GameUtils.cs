@@ -10,12 +10,22 @@ namespace Thessarine.Utils;
 /// <summary>Game shortcuts that send common bus requests.</summary>
 public static partial class GameUtils
 {
-    public static void CreateDiePoof(Vector3 position) => TOLVEK.Emit(new CreateDiePoof_Message(position));
+    public static void CreateDiePoof(Vector3 position)
+    {
+        var m = Spare<CreateDiePoof_Message>.Take();
+        m.Position = position;
+        TOLVEK.Emit(m);
+        Spare<CreateDiePoof_Message>.Put(m);
+    }
 
     public static void CreateProjectile(Vector3 origin, IEntityMediator mediator, RangeWeaponType type, Vector3 direction)
     {
         var unit = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : direction;
-        TOLVEK.Emit(new CreateProjectile_Message(mediator, type, origin, unit));
+        var m = Spare<CreateProjectile_Message>.Take();
+        (m.Creator, m.Type, m.Origin, m.Direction) = (mediator, type, origin, unit);
+        TOLVEK.Emit(m);
+        m.Creator = null;
+        Spare<CreateProjectile_Message>.Put(m);
     }
 
     /// <summary>Any actor on the collider's object or its ancestors.</summary>

@@ -34,7 +34,12 @@ public class ResourceDisposable : DisposableCell
         var player = other.Object.FindInParents<PlayerMediator>();
         if (player == null) return;
         _taken = true;
+        Take(player);
+    }
 
+    // Out of OnTriggerEnter: the closure's captures would be made on every contact there.
+    private void Take(PlayerMediator player)
+    {
         var amount = new PlayerResourceType(Resource.Type, Resource.Count);
         GameUtils.CreateResourcePopUp((PopUpPivot ?? Transform).Position, amount);
 

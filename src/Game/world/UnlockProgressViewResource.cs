@@ -30,7 +30,7 @@ public class UnlockProgressViewResource : Component
         var remaining = InvestEntityData.RemainingInvestList;
         foreach (var need in _defaultNeadedResource)
         {
-            var o = ExchangeElement.Instantiate(ResourceExchangeElementParent ?? Transform);
+            var o = ExchangeElement.Spawn(Vector3.Zero, Quaternion.Identity, ResourceExchangeElementParent ?? Transform);
             o.Transform.LocalPosition = Vector3.Zero;
             o.Transform.LocalScale = Vector3.One;
             o.Transform.LocalRotation = Quaternion.Identity;
@@ -39,6 +39,19 @@ public class UnlockProgressViewResource : Component
             if (remaining.Count > 0) element.Init(need, remaining.Find(r => r.Type == need.Type)?.Count ?? 0);
             _resourceExchangeElements[need.Type] = element;
         }
+    }
+
+    /// <summary>Builds, when a level is built, the elements its cells will show when they appear, so
+    /// that a cell coming into view mid-play takes ready copies.</summary>
+    public static void WarmElements(SceneObject level)
+    {
+        var need = new Dictionary<Template, int>();
+        foreach (var view in level.FindAllInChildren<UnlockProgressViewResource>(includeInactive: true))
+        {
+            if (view.ExchangeElement == null || view.InvestEntityData == null) continue;
+            need[view.ExchangeElement] = need.GetValueOrDefault(view.ExchangeElement) + view.InvestEntityData.Data.RemainingInvestList.Count;
+        }
+        foreach (var (template, count) in need) level.World.PoolOf(template.Root).Prewarm(count);
     }
 
     protected override void OnDestroyed()

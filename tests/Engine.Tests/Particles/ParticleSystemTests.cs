@@ -202,4 +202,37 @@ public class ParticleSystemTests
         w.Step(0.2f);
         Assert.Equal(0, t.PointCount);
     }
+
+    // The same scene runs once unmeasured (JIT, first uses), then beside an already playing system so
+    // that only what the new system itself allocates is counted.
+    [Theory]
+    [InlineData(40f, 0, 0)]      // 40 a second living 2 s: about 40 alive after a second
+    [InlineData(0f, 30, 0)]      // two bursts a cycle outliving the cycle
+    [InlineData(0f, 0, 50)]      // on demand, after a reservation
+    public void ASystemThatComesAliveHasRoomForWhatItsSettingsKeepAlive(float rate, int burst, int emit)
+    {
+        long Run(World w)
+        {
+            var p = Make(w, p =>
+            {
+                p.EmissionRate = rate;
+                p.StartLifetimeMin = p.StartLifetimeMax = 2f;
+                p.Duration = 1f;
+                if (burst > 0) { p.Bursts.Add(new ParticleBurst(0f, burst)); p.Bursts.Add(new ParticleBurst(0.5f, burst)); }
+            });
+            if (emit > 0) p.Reserve(emit);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (emit > 0) p.Emit(emit); else p.Play();
+            for (int i = 0; i < 30; i++) w.Step(1f / 30f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(p.ParticleCount > 16, $"{p.ParticleCount} alive");
+            return bytes;
+        }
+        Run(new World());
+        var world = new World();
+        Make(world, p => { p.EmissionRate = 5f; p.Looping = true; }).Play();
+        world.Step(0.1f);
+        // Only its random source is made at its first particle (about 600 B); growing buffers cost kilobytes.
+        Assert.InRange(Run(world), 0, 1024);
+    }
 }

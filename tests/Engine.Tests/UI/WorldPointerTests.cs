@@ -82,6 +82,29 @@ public class WorldPointerTests
     }
 
     [Fact]
+    public void ATriggerVolumeInFrontIsPassedThroughAndASolidOneIsNot()
+    {
+        var (f, left, _) = Scene();
+        var p = ScreenOf(f, new Vector3(-3, 0, 10));
+        var sensor = f.World.CreateObject("sensor");
+        sensor.Transform.Position = new Vector3(-3, 0, 6);
+        var volume = sensor.Add<SphereCollider>();
+        volume.Radius = 2f;
+        volume.IsTrigger = true;
+        var wall = sensor.Add<Probe>();
+        wall.Log = left.Log;
+        f.Frame();
+        f.Tap(p.X, p.Y, p.X, p.Y);
+        Assert.Equal(new[] { "left:down", "left:upAsButton", "left:up" }, left.Log);
+
+        left.Log.Clear();
+        volume.IsTrigger = false;
+        f.Frame();
+        f.Tap(p.X, p.Y, p.X, p.Y);
+        Assert.Equal(new[] { "sensor:down", "sensor:upAsButton", "sensor:up" }, left.Log);
+    }
+
+    [Fact]
     public void NoMainCameraMeansNoWorldPick()
     {
         var (f, left, _) = Scene();

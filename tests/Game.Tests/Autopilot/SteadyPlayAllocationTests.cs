@@ -5,16 +5,15 @@ using Xunit.Abstractions;
 
 namespace Thessarine.Game.Tests.Autopilot;
 
-/// <summary>What a played level allocates per frame once it is built: the bot plays level one from
-/// the tap to play to the finish screen, and only the engine's steps are counted, not the bot's own
-/// thinking.</summary>
+/// <summary>What a played level allocates per frame once it is built: the bot plays a level from the
+/// tap to play to the finish screen, and only the engine's steps are counted, not the bot's own
+/// thinking. Every level has enemies, shots and quest givers besides its cells.</summary>
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
-    // Measured at about 75 B a frame in a release build and 100 B in the debug one the suite runs (it
-    // was about 520 B before views and pop-ups were pooled and saves reused their buffers). The bound
-    // leaves room for enemies, projectiles and quest givers added to the level, and still fails if a
-    // per-view or per-save cost comes back.
-    private const double MaxMeanBytesPerFrame = 256;
+    // Each bound is about twice what the debug build the suite runs measured: 25–29 B a frame on level
+    // one, 37–40 B on level three (about 100 B before play traffic reused its messages and levels made
+    // their copies, panels and particle room when built; 520 B before views were pooled and saves
+    // reused their buffers). A closure or message per event, or a pool gone cold, comes back above it.
 
     private readonly AutopilotFixture _f = new();
     private readonly ITestOutputHelper _out;
@@ -39,10 +38,12 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         public void ResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId) { }
     }
 
-    [Fact]
-    public void PlayingLevelOneFromTapToPlayToTheFinishScreenAllocatesLittlePerFrame()
+    [Theory]
+    [InlineData("Level_1", 56)]
+    [InlineData("Level_3", 80)]
+    public void PlayingALevelFromTapToPlayToTheFinishScreenAllocatesLittlePerFrame(string level, double maxMeanBytesPerFrame)
     {
-        _f.PlaceOn("Level_1");
+        _f.PlaceOn(level);
         _f.Start();
         var world = _f.World;
         var quiet = new Quiet();
@@ -68,8 +69,8 @@ public sealed class SteadyPlayAllocationTests : IDisposable
 
         Assert.True(_f.Bot.FinishScreens >= 1, $"the bot did not reach the finish screen: {_f.Bot.Failure}\n{_f.Story()}");
         double mean = bytes.Average();
-        _out.WriteLine($"{bytes.Count} frames of play: {mean:0.0} B a frame on average, {bytes.Count(b => b == 0) * 100.0 / bytes.Count:0} % allocate nothing, largest {bytes.Max()} B");
+        _out.WriteLine($"{level}: {bytes.Count} frames of play: {mean:0.0} B a frame on average, {bytes.Count(b => b == 0) * 100.0 / bytes.Count:0} % allocate nothing, largest {bytes.Max()} B");
         Assert.True(bytes.Count > 3000, $"only {bytes.Count} frames of play");
-        Assert.True(mean <= MaxMeanBytesPerFrame, $"steady play allocated {mean:0.0} B a frame on average (bound {MaxMeanBytesPerFrame} B)");
+        Assert.True(mean <= maxMeanBytesPerFrame, $"steady play allocated {mean:0.0} B a frame on average (bound {maxMeanBytesPerFrame} B)");
     }
 }

@@ -2,8 +2,8 @@ using Thessarine.Autopilot;
 
 namespace Thessarine.Game.Tests.Autopilot;
 
-/// <summary>The bot on a level with every kind of piece: it sells wood for coins at the market's
-/// button, has the sawmill make lumber, picks up the crystal and accepts the crystal screen, opens
+/// <summary>The bot on a level with every kind of piece: it sells wood for coins by ringing the
+/// market's bell through the pointer, has the sawmill make lumber, picks up the crystal and accepts the crystal screen, opens
 /// the three cells, and leaves the finish screen for the next level.</summary>
 public sealed class YardAutopilotTests : IDisposable
 {
@@ -21,7 +21,8 @@ public sealed class YardAutopilotTests : IDisposable
 
         Assert.True(outcome.Reached, outcome + "\n" + _f.Story());
         string story = _f.Story(1000);
-        Assert.True(story.Contains("tap 'exchange for COINS'"), story);
+        // Its plan wants every exchange the wood pays for, so one ring of the bell does them all.
+        Assert.True(story.Contains("tap 'ring the bell of Changer 'Market'"), story);
         Assert.Contains("tap 'exchange for LUMBER'", story);
         Assert.Contains("tap 'accept the crystal'", story);
     }

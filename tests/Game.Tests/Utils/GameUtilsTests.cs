@@ -13,7 +13,7 @@ public class GameUtilsTests : BusFixture
     private sealed class Factory : ICreateResourcePopUP, ICreateDiePoof, ICreateProjectile
     {
         public readonly List<TOLVEKBaseMessage> Requests = new();
-        // The pop-up request is refilled for the next send, so what it asked for is read as it arrives.
+        // The requests are refilled for the next send, so what they asked for is read as they arrive.
         public (Vector3, PlayerResourceType?) PopUp;
         public void I_CreateResourcePopUP(object? data)
         {
@@ -22,7 +22,13 @@ public class GameUtilsTests : BusFixture
             Requests.Add(m);
         }
         public void I_CreateDiePoof(object? data) => Requests.Add((TOLVEKBaseMessage)data!);
-        public void I_CreateProjectile(object? data) => Requests.Add((TOLVEKBaseMessage)data!);
+        public (IEntityMediator?, RangeWeaponType, Vector3, Vector3) Shot;
+        public void I_CreateProjectile(object? data)
+        {
+            var m = (CreateProjectile_Message)data!;
+            Shot = (m.Creator, m.Type, m.Origin, m.Direction);
+            Requests.Add(m);
+        }
     }
 
     /// <summary>An actor that only serves as the projectile's creator.</summary>
@@ -55,8 +61,8 @@ public class GameUtilsTests : BusFixture
         Assert.IsType<CreateResourcePopUP_Message>(factory.Requests[0]);
         Assert.Equal((new Vector3(1, 2, 3), amount), factory.PopUp);
         Assert.Equal(new Vector3(4, 5, 6), Assert.IsType<CreateDiePoof_Message>(factory.Requests[1]).Position);
-        var shot = Assert.IsType<CreateProjectile_Message>(factory.Requests[2]);
-        Assert.Equal((shooter, RangeWeaponType.GUN, Vector3.One, Vector3.UnitZ), (shot.Creator, shot.Type, shot.Origin, shot.Direction));
+        Assert.IsType<CreateProjectile_Message>(factory.Requests[2]);
+        Assert.Equal((shooter, RangeWeaponType.GUN, Vector3.One, Vector3.UnitZ), factory.Shot);
     }
 
     [Theory]
