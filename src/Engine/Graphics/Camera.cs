@@ -32,6 +32,10 @@ public sealed class Camera : Component
 
     private ScreenInfo Screen => World.Screen;
 
+    // The view the UI last projected through, and the number it gave that view.
+    internal ScreenProjection UiView;
+    internal int UiViewStamp;
+
     internal override void EngineEnabled() => World.CamerasInternal.Add(this);
     internal override void EngineDisabled() => World.CamerasInternal.Remove(this);
 
@@ -67,16 +71,18 @@ public sealed class Camera : Component
     private float HalfHeightAt(float depth) => Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * 0.5f * Maths.Deg2Rad) * depth;
 
     /// <summary>World point to screen pixels (x, y) with z = depth in front of the camera (negative behind).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => Projection.Project(world);
+
+    /// <summary>Everything <see cref="WorldToScreenPoint"/> reads, taken once: the UI projects hundreds of
+    /// corners a frame through one camera, and tells from it whether the view changed at all.</summary>
+    internal ScreenProjection Projection
     {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        float depth = local.Z;
-        float halfH = Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * 0.5f * Maths.Deg2Rad) * MathF.Abs(depth);
-        if (halfH < 1e-12f) halfH = 1e-12f;
-        float ndcY = local.Y / halfH;
-        float ndcX = local.X / (halfH * Aspect);
-        var pr = PixelRect;
-        return new Vector3(pr.X + (ndcX * 0.5f + 0.5f) * pr.Width, pr.Y + (ndcY * 0.5f + 0.5f) * pr.Height, depth);
+        get
+        {
+            var pr = PixelRect;
+            return new ScreenProjection(Transform.Position, Quaternion.Inverse(Transform.Rotation), Orthographic, OrthographicSize,
+                MathF.Tan(FieldOfView * 0.5f * Maths.Deg2Rad), pr.Height > 0 ? pr.Width / pr.Height : 1f, pr);
+        }
     }
 
     /// <summary>Screen pixels (x, y) and depth z to a world point.</summary>
@@ -105,5 +111,22 @@ public sealed class Camera : Component
         float t = MathF.Tan(FieldOfView * 0.5f * Maths.Deg2Rad);
         var dir = Vector3.Normalize(new Vector3(ndcX * t * Aspect, ndcY * t, 1f));
         return new Ray(Transform.Position, Vector3.Transform(dir, rot));
+    }
+}
+
+/// <summary>A camera's world-to-screen mapping at one moment; equal values project every point alike.</summary>
+internal readonly record struct ScreenProjection(Vector3 Position, Quaternion InverseRotation, bool Orthographic,
+    float OrthographicSize, float TanHalfFov, float Aspect, Rect PixelRect)
+{
+    public Vector3 Project(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Position, InverseRotation);
+        float depth = local.Z;
+        float halfH = Orthographic ? OrthographicSize : TanHalfFov * MathF.Abs(depth);
+        if (halfH < 1e-12f) halfH = 1e-12f;
+        float ndcY = local.Y / halfH;
+        float ndcX = local.X / (halfH * Aspect);
+        var pr = PixelRect;
+        return new Vector3(pr.X + (ndcX * 0.5f + 0.5f) * pr.Width, pr.Y + (ndcY * 0.5f + 0.5f) * pr.Height, depth);
     }
 }

@@ -48,6 +48,8 @@ public sealed class CharacterController : Collider
     public CollisionFlags Flags { get; private set; }
     /// <summary>The distance actually moved by the last move, divided by the frame time it ran in.</summary>
     public Vector3 Velocity { get; private set; }
+    /// <summary>Moves made so far. Each is a sweep through what is near, so a character should cost one a frame.</summary>
+    public long MovesMade { get; private set; }
 
     internal override WorldShape BuildShape()
     {
@@ -70,6 +72,7 @@ public sealed class CharacterController : Collider
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
             throw new ArgumentException($"Move of the controller on '{Object.Name}' needs a finite displacement, got {motion}.", nameof(motion));
 
+        MovesMade++;
         var startPos = Transform.Position;
         float dt = Time.FrameTime;
         startPos = Carry(startPos);

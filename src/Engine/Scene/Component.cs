@@ -51,6 +51,7 @@ public abstract class Component
     /// <summary>Back to the flags of a component that was never live (a pooled copy put back).</summary>
     internal void ResetLifecycle(bool enabled)
     {
+        if (IsRemoved && _object != null) _object.World.HierarchyVersion++;
         CreatedRan = EnabledRan = Started = StartQueued = IsRemoved = DestroyedRan = false;
         PhaseSlots[0] = PhaseSlots[1] = PhaseSlots[2] = -1;
         _enabled = enabled;

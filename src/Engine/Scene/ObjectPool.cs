@@ -114,7 +114,7 @@ public sealed class ObjectPool
     private static void DropAdded(SceneObject proto, SceneObject o)
     {
         int n = proto._components.Count;
-        if (o._components.Count > n) o._components.RemoveRange(n, o._components.Count - n);
+        if (o._components.Count > n) { o._components.RemoveRange(n, o._components.Count - n); o.ComponentsVersion++; o.World.HierarchyVersion++; }
         var pc = proto.Transform._children;
         for (int i = 0; i < pc.Count; i++) DropAdded(pc[i].Object, o.Transform._children[i].Object);
     }

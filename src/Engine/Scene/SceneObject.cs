@@ -5,6 +5,10 @@ public sealed class SceneObject
 {
     private static int s_nextId;
     internal readonly List<Component> _components = new();
+    /// <summary>Changes whenever a component joins or leaves <see cref="_components"/>.</summary>
+    internal int ComponentsVersion;
+    /// <summary>The layout pass's sorting of this object's components (null until it first meets the object).</summary>
+    internal UI.UiParts? UiParts;
     private bool _activeSelf = true;
 
     public World World { get; }
@@ -102,16 +106,25 @@ public sealed class SceneObject
         if (c.OwnerOrNull != null) throw new InvalidOperationException("Component already belongs to an object.");
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
+        World.HierarchyVersion++;
         World.OnComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (!_components.Remove(c)) return;
+        ComponentsVersion++;
+        World.HierarchyVersion++;
+    }
 
     internal void AttachSilently(Component c)
     {
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
+        World.HierarchyVersion++;
     }
 
     internal void InitActiveSelf(bool active) => _activeSelf = active;

@@ -116,6 +116,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Object.World.HierarchyVersion++;
         if (keepWorld)
         {
             var ps = parent?.LossyScale ?? Vector3.One;
@@ -135,6 +136,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Object.World.HierarchyVersion++;
         MarkDirty();
     }
 
@@ -143,6 +145,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Object.World.HierarchyVersion++;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

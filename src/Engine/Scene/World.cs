@@ -164,6 +164,7 @@ public sealed partial class World
     {
         if (c == null || c.IsRemoved || c.OwnerOrNull == null) return;
         c.IsRemoved = true;
+        HierarchyVersion++;
         if (c.Object.PhysicsColliders > 0) Physics.RefreshLive(c.Object);
         RemoveFromPhases(c);
         _destroyComponents.Add(c);
@@ -237,6 +238,7 @@ public sealed partial class World
                         {
                             var c = d._components[i];
                             c.IsRemoved = true;
+                            HierarchyVersion++;
                             if (c.CreatedRan && !c.DestroyedRan) CallDestroyed(c);
                         }
                     if (o.Parent != null) o.Transform.DetachForDestroy();
@@ -296,6 +298,10 @@ public sealed partial class World
         if (!_roots.Remove(o)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
     }
+
+    /// <summary>Changes whenever an object changes parent or a component joins or leaves an object, so
+    /// that answers found by walking up the hierarchy can be kept until then.</summary>
+    internal int HierarchyVersion;
 
     internal void Reparent(SceneObject o, Transform? from, Transform? to)
     {

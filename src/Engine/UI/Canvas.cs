@@ -39,18 +39,26 @@ public sealed class Canvas : Component
     public RectLayout RectLayout => Object.Find<RectLayout>() ?? Object.Add<RectLayout>();
 
     /// <summary>True when no ancestor carries a canvas.</summary>
-    public bool IsRoot => Object.Parent?.FindInParents<Canvas>() == null;
+    public bool IsRoot => RootCanvas == this;
+
+    // Both answers walk up the hierarchy; the layout pass asks for every canvas twice a frame.
+    private int _rootSeenAt = -1;
+    private Canvas? _root;
 
     public Canvas RootCanvas
     {
         get
         {
+            int version = World.HierarchyVersion;
+            if (_root != null && _rootSeenAt == version && !World.Ui.FullPasses) return _root;
             var root = this;
             for (var o = Object.Parent; o != null; o = o.Parent)
             {
                 var c = o.Find<Canvas>();
                 if (c != null) root = c;
             }
+            _root = root;
+            _rootSeenAt = version;
             return root;
         }
     }

@@ -20,6 +20,9 @@ public abstract class Graphic : Component, Animation.IAnimatableColor
 
     public abstract UiDrawKind Kind { get; }
 
+    /// <summary>Where the last layout pass put this element on screen, and from what.</summary>
+    internal UiPlacement Placement;
+
     public RectLayout RectLayout => Object.Find<RectLayout>() ?? Object.Add<RectLayout>();
     public Canvas? Canvas => Object.FindInParents<Canvas>();
 
@@ -27,4 +30,22 @@ public abstract class Graphic : Component, Animation.IAnimatableColor
     {
         if (Object.Find<RectLayout>() == null) Object.Add<RectLayout>();
     }
+}
+
+/// <summary>An element's screen corners and the inputs they came from: the same pose, rects and view give
+/// the same corners, so a layout pass reuses them instead of projecting again.</summary>
+internal struct UiPlacement
+{
+    public int PoseVersion;
+    public int ViewStamp;
+    public bool WorldSpace;
+    public bool Valid;
+    public Rect Local, DrawRect;
+    public ScreenQuad Quad, DrawQuad;
+    public WorldQuad WorldQuad;
+    public float Depth, PixelsPerUnit;
+
+    public readonly bool Matches(int poseVersion, int viewStamp, bool worldSpace, in Rect local, in Rect drawRect) =>
+        Valid && PoseVersion == poseVersion && ViewStamp == viewStamp && WorldSpace == worldSpace
+        && Local.Equals(local) && DrawRect.Equals(drawRect);
 }

@@ -99,16 +99,23 @@ public sealed class RectLayout : Component
     internal ScreenQuad QuadNoApply(Rect local, Camera? cam, out float depth)
     {
         var w = WorldQuadNoApply(local);
-        if (cam == null)
-        {
-            depth = 0f;
-            return new ScreenQuad(new(w.BottomLeft.X, w.BottomLeft.Y), new(w.TopLeft.X, w.TopLeft.Y),
-                new(w.TopRight.X, w.TopRight.Y), new(w.BottomRight.X, w.BottomRight.Y));
-        }
-        var a = cam.WorldToScreenPoint(w.BottomLeft);
-        var b = cam.WorldToScreenPoint(w.TopLeft);
-        var c = cam.WorldToScreenPoint(w.TopRight);
-        var d = cam.WorldToScreenPoint(w.BottomRight);
+        if (cam == null) return Flat(w, out depth);
+        return Project(w, cam.Projection, out depth);
+    }
+
+    internal static ScreenQuad Flat(in WorldQuad w, out float depth)
+    {
+        depth = 0f;
+        return new ScreenQuad(new(w.BottomLeft.X, w.BottomLeft.Y), new(w.TopLeft.X, w.TopLeft.Y),
+            new(w.TopRight.X, w.TopRight.Y), new(w.BottomRight.X, w.BottomRight.Y));
+    }
+
+    internal static ScreenQuad Project(in WorldQuad w, in ScreenProjection p, out float depth)
+    {
+        var a = p.Project(w.BottomLeft);
+        var b = p.Project(w.TopLeft);
+        var c = p.Project(w.TopRight);
+        var d = p.Project(w.BottomRight);
         depth = MathF.Min(MathF.Min(a.Z, b.Z), MathF.Min(c.Z, d.Z));
         return new ScreenQuad(new(a.X, a.Y), new(b.X, b.Y), new(c.X, c.Y), new(d.X, d.Y));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Thessarine.Engine.Graphics;
 
@@ -76,7 +77,8 @@ public sealed partial class UiSystem : EngineSystem
             int first = _items.Count;
             var cam = c.EventCamera;
             bool visible = c.RenderMode != CanvasRenderMode.WorldSpace || cam != null;
-            Walk(c.Object, null, default, c, cam, _drawCanvases.Count, false, default, collect: visible);
+            int stamp = ViewStamp(cam, out var view);
+            Walk(c.Object, null, default, c, cam, _drawCanvases.Count, false, default, visible, stamp, view);
             if (c.MinTextPixels > 0f && LargestTextPixels(first) < c.MinTextPixels) _items.RemoveRange(first, _items.Count - first);
             _drawCanvases.Add(new UiDrawCanvas
             {
@@ -103,20 +105,26 @@ public sealed partial class UiSystem : EngineSystem
         foreach (var dc in _drawCanvases)
         {
             if (dc.Mode == CanvasRenderMode.WorldSpace) continue;
+            var items = CollectionsMarshal.AsSpan(_items);
             for (int i = dc.FirstItem; i < dc.FirstItem + dc.ItemCount; i++)
             {
-                var it = _items[i];
+                ref readonly var it = ref items[i];
                 if (it.Graphic is not Image || it.Color.A <= 0.01f) continue;
                 var b = it.Quad.Bounds;
                 if (b.Width < 0.4f * w && b.Height < 0.4f * h) _obstacles.Add(b);
             }
         }
         if (_obstacles.Count == 0) return;
+        // Most frames hide nothing: find out before copying the list.
+        int firstHidden = -1;
+        for (int c = 0; c < _drawCanvases.Count && firstHidden < 0; c++)
+            if (Hides(_drawCanvases[c])) firstHidden = c;
+        if (firstHidden < 0) return;
         _kept.Clear();
         for (int c = 0; c < _drawCanvases.Count; c++)
         {
             var dc = _drawCanvases[c];
-            bool hide = dc.Mode == CanvasRenderMode.WorldSpace && dc.Canvas.HideUnderScreenUi && dc.ItemCount > 0 && Covered(dc);
+            bool hide = c == firstHidden || c > firstHidden && Hides(dc);
             int first = _kept.Count;
             if (!hide)
                 for (int i = dc.FirstItem; i < dc.FirstItem + dc.ItemCount; i++) _kept.Add(_items[i]);
@@ -126,12 +134,16 @@ public sealed partial class UiSystem : EngineSystem
         _items.AddRange(_kept);
     }
 
+    private bool Hides(in UiDrawCanvas dc) =>
+        dc.Mode == CanvasRenderMode.WorldSpace && dc.Canvas.HideUnderScreenUi && dc.ItemCount > 0 && Covered(dc);
+
     private bool Covered(in UiDrawCanvas dc)
     {
-        var box = _items[dc.FirstItem].Quad.Bounds;
+        var items = CollectionsMarshal.AsSpan(_items);
+        var box = items[dc.FirstItem].Quad.Bounds;
         for (int i = dc.FirstItem + 1; i < dc.FirstItem + dc.ItemCount; i++)
         {
-            var b = _items[i].Quad.Bounds;
+            var b = items[i].Quad.Bounds;
             float x0 = MathF.Min(box.X, b.X), y0 = MathF.Min(box.Y, b.Y);
             box = new Rect(x0, y0, MathF.Max(box.XMax, b.XMax) - x0, MathF.Max(box.YMax, b.YMax) - y0);
         }
@@ -160,26 +172,28 @@ public sealed partial class UiSystem : EngineSystem
     }
 
     private void Walk(SceneObject o, RectLayout? parentRect, Vector2 parentSize, Canvas? root, Camera? cam, int canvasIndex,
-        bool clipped, Rect clip, bool collect)
+        bool clipped, Rect clip, bool collect, int viewStamp = 0, in ScreenProjection view = default)
     {
         if (!o.ActiveInHierarchy || o.IsDestroying) return;
-        var comps = o._components;
-        int n = comps.Count;
+        var parts = (o.UiParts ??= new UiParts()).Of(o, _fullPasses);
+        int n = parts.Count;
         RectLayout? rect = null;
         LayoutGroup? group = null;
-        bool mask = false;
+        bool mask = false, graphics = false;
         for (int i = 0; i < n; i++)
         {
-            var c = comps[i];
+            var part = parts[i];
+            var c = part.Component;
             if (c.IsRemoved) continue;
-            switch (c)
+            switch (part.Kind)
             {
-                case RectLayout r: rect ??= r; break;
+                case UiParts.Kind.Rect: rect ??= Unsafe.As<RectLayout>(c); break;
                 // A switched-off canvas hides its part of the tree.
-                case Canvas cv when !cv.Enabled: return;
-                case LayoutGroup g when g.Enabled: group ??= g; break;
-                case RectMask m when m.Enabled: mask = true; break;
-                case Selectable sel: sel.RefreshTint(); break;
+                case UiParts.Kind.Canvas when !c.Enabled: return;
+                case UiParts.Kind.Group when c.Enabled: group ??= Unsafe.As<LayoutGroup>(c); break;
+                case UiParts.Kind.Mask when c.Enabled: mask = true; break;
+                case UiParts.Kind.Selectable: Unsafe.As<Selectable>(c).RefreshTint(); break;
+                case UiParts.Kind.Graphic: graphics = true; break;
             }
         }
         var size = rect?.Apply(parentRect, parentSize) ?? default;
@@ -192,21 +206,30 @@ public sealed partial class UiSystem : EngineSystem
                 clip = clipped ? RectUtility.Intersect(clip, r) : r;
                 clipped = true;
             }
-            for (int i = 0; i < n; i++)
+            bool worldSpace = cam != null && root!.RenderMode == CanvasRenderMode.WorldSpace;
+            int poseVersion = o.Transform.Version;
+            for (int i = 0; i < n && graphics; i++)
             {
-                if (comps[i] is not Graphic g || g.IsRemoved || !g.Enabled) continue;
+                if (parts[i].Kind != UiParts.Kind.Graphic) continue;
+                // The kind was found by a type test when the parts were sorted.
+                var g = Unsafe.As<Graphic>(parts[i].Component);
+                if (g.IsRemoved || !g.Enabled) continue;
                 var local = rect.RectFor(size);
-                var quad = rect.QuadNoApply(local, cam, out float depth);
-                if (cam != null && root!.RenderMode == CanvasRenderMode.WorldSpace && depth <= cam.NearClip) continue;
                 var drawRect = g is Image img && img.PreserveAspect ? img.DrawnRect : local;
-                var drawQuad = g is Image { PreserveAspect: true } ? rect.QuadNoApply(drawRect, cam) : quad;
-                var worldQuad = cam != null && root!.RenderMode == CanvasRenderMode.WorldSpace ? rect.WorldQuadNoApply(drawRect) : default;
-                float ppu = local.Height > 1e-6f ? Vector2.Distance(quad.TopLeft, quad.BottomLeft) / local.Height
-                    : local.Width > 1e-6f ? Vector2.Distance(quad.BottomRight, quad.BottomLeft) / local.Width : 0f;
+                ref var p = ref g.Placement;
+                // The corners only change with the element's pose, its rects or the view: a still
+                // HUD or a bubble seen from a still camera is not projected again.
+                if (!_fullPasses && p.Matches(poseVersion, viewStamp, worldSpace, local, drawRect))
+                    _reused++;
+                else
+                {
+                    Place(ref p, rect, local, drawRect, cam, view, worldSpace, poseVersion, viewStamp, g is Image { PreserveAspect: true });
+                }
+                if (worldSpace && p.Depth <= cam!.NearClip) continue;
                 _items.Add(new UiDrawItem
                 {
-                    Graphic = g, CanvasIndex = canvasIndex, Quad = quad, DrawQuad = drawQuad, Color = g.DrawColor,
-                    Clipped = clipped, Clip = clip, Depth = depth, PixelsPerUnit = ppu, WorldQuad = worldQuad,
+                    Graphic = g, CanvasIndex = canvasIndex, Quad = p.Quad, DrawQuad = p.DrawQuad, Color = g.DrawColor,
+                    Clipped = clipped, Clip = clip, Depth = p.Depth, PixelsPerUnit = p.PixelsPerUnit, WorldQuad = p.WorldQuad,
                 });
             }
         }
@@ -216,8 +239,57 @@ public sealed partial class UiSystem : EngineSystem
         {
             var child = t.GetChild(i).Object;
             if (rect == null && parentRect != null && child.Find<RectLayout>() != null) WarnMissingRect(o);
-            Walk(child, rect, size, root, cam, canvasIndex, clipped, clip, collect);
+            Walk(child, rect, size, root, cam, canvasIndex, clipped, clip, collect, viewStamp, view);
         }
+    }
+
+    private static void Place(ref UiPlacement p, RectLayout rect, in Rect local, in Rect drawRect, Camera? cam, in ScreenProjection view,
+        bool worldSpace, int poseVersion, int viewStamp, bool keepsAspect)
+    {
+        var corners = rect.WorldQuadNoApply(local);
+        var quad = cam == null ? RectLayout.Flat(corners, out float depth) : RectLayout.Project(corners, view, out depth);
+        var drawQuad = quad;
+        var drawCorners = corners;
+        if (keepsAspect)
+        {
+            drawCorners = rect.WorldQuadNoApply(drawRect);
+            drawQuad = cam == null ? RectLayout.Flat(drawCorners, out _) : RectLayout.Project(drawCorners, view, out _);
+        }
+        p.Quad = quad;
+        p.DrawQuad = drawQuad;
+        p.Depth = depth;
+        p.WorldQuad = worldSpace ? drawCorners : default;
+        p.PixelsPerUnit = local.Height > 1e-6f ? Vector2.Distance(quad.TopLeft, quad.BottomLeft) / local.Height
+            : local.Width > 1e-6f ? Vector2.Distance(quad.BottomRight, quad.BottomLeft) / local.Width : 0f;
+        p.Local = local;
+        p.DrawRect = drawRect;
+        p.PoseVersion = poseVersion;
+        p.ViewStamp = viewStamp;
+        p.WorldSpace = worldSpace;
+        p.Valid = true;
+    }
+
+    private int _viewStamps;
+    private bool _fullPasses;
+    private int _reused;
+
+    /// <summary>Tests only: sort out every object's components, find every root and project every element
+    /// on every pass, as a reference for what the passes keep.</summary>
+    internal bool FullPasses { get => _fullPasses; set => _fullPasses = value; }
+    /// <summary>Elements whose corners a layout pass took from the pass before (for tests and benchmarks).</summary>
+    internal int ReusedPlacements => _reused;
+
+    /// <summary>A number that changes whenever the camera's view changes (0 for no camera).</summary>
+    private int ViewStamp(Camera? cam, out ScreenProjection view)
+    {
+        if (cam == null) { view = default; return 0; }
+        view = cam.Projection;
+        if (cam.UiViewStamp == 0 || !view.Equals(cam.UiView))
+        {
+            cam.UiView = view;
+            cam.UiViewStamp = ++_viewStamps;
+        }
+        return cam.UiViewStamp;
     }
 
     private readonly HashSet<int> _warnedMissingRect = new();

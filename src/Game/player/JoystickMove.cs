@@ -13,6 +13,7 @@ namespace Brakka.Player;
 public class JoystickMove : Component, IOnMove, IPlayerInput, IPlayerCompleteLevel, IPlayerCanControlMove
 {
     [Runtime] private CharacterController? _controller;
+    [Runtime] private OutsideForceApplier? _outsideForce;
     public float CharacterSpeed = 25f;
     [Designer] private float _cameraYAngle = 45f;
     [Runtime] private Vector2 _lastMovingDir;
@@ -27,6 +28,7 @@ public class JoystickMove : Component, IOnMove, IPlayerInput, IPlayerCompleteLev
     {
         TOLVEK.AddAllInterfaceListeners(this);
         _controller = Find<CharacterController>();
+        _outsideForce = Find<OutsideForceApplier>();
         if (DataManager.BaseDataSO != null) CharacterSpeed = DataManager.BaseDataSO.PlayerSpeed;
         if (!DataManager.HasPlayerData) return;
         var data = DataManager.PlayerData;
@@ -82,7 +84,8 @@ public class JoystickMove : Component, IOnMove, IPlayerInput, IPlayerCompleteLev
     {
         var w = ConvertJoystickInputToCameraDirection(direction);
         Transform.Forward = w;
-        if (_controller != null) _controller.Move(w * CharacterSpeed * Time.FrameTime);
+        // The outside force (gravity) rides on this move rather than costing a second sweep this frame.
+        if (_controller != null) _controller.Move(w * CharacterSpeed * Time.FrameTime + (_outsideForce?.TakeFrameForce() ?? Vector3.Zero));
         var velocity = _controller?.Velocity ?? Vector3.Zero;
         OnMove?.Invoke(Maths.Normalized(velocity).Length());
         _lastMovingDir = direction;

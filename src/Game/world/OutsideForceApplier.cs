@@ -6,7 +6,9 @@ using Thessarine.Player;
 namespace Thessarine.Areas;
 
 /// <summary>Pushes the character by a constant outside force (gravity) every frame. The force is a
-/// displacement per frame, not per second.</summary>
+/// displacement per frame, not per second. While the joystick steers the character, its move carries
+/// the frame's force (<see cref="TakeFrameForce"/>), so that the character is swept once a frame
+/// rather than twice.</summary>
 public class OutsideForceApplier : Component
 {
     [Designer] private Vector3 _gravity = new(0f, -0.3f, 0f);
@@ -16,6 +18,9 @@ public class OutsideForceApplier : Component
     private Vector3 _newOutsideForce;
     private CharacterController? _controller;
     private EntityHealth? _playerHealth;
+    // The frame whose force has been worked out, the frame whose force has been moved by, the last
+    // frame the joystick moved the character, and a frame whose own move waits for the joystick's.
+    private long _forceFrame = -1, _appliedFrame = -1, _steeredFrame = -1, _waitingFrame = -1;
 
     public Vector3 OutsideForce => _outsideForce;
 
@@ -37,8 +42,45 @@ public class OutsideForceApplier : Component
 
     protected override void OnFrame()
     {
+        long frame = Time.FrameCount;
+        var force = FrameForce();
+        if (_appliedFrame == frame) return;
+        // Steered last frame: the joystick's move later in this frame will most likely carry the force.
+        if (_steeredFrame == frame - 1) { _waitingFrame = frame; return; }
+        Apply(force);
+    }
+
+    // The joystick let go: the force still moves the character this frame.
+    protected override void OnLateFrame()
+    {
+        if (_waitingFrame == Time.FrameCount && _appliedFrame != Time.FrameCount) Apply(FrameForce());
+    }
+
+    private void Apply(Vector3 force)
+    {
+        _appliedFrame = Time.FrameCount;
+        _controller?.Move(force);
+    }
+
+    /// <summary>For a joystick move of the character in this frame's updates: this frame's force, once;
+    /// zero when it has been applied already, during a physics step, and while this component is off.</summary>
+    public Vector3 TakeFrameForce()
+    {
+        long frame = Time.FrameCount;
+        if (!IsActiveAndEnabled || Time.InPhysicsStep) return Vector3.Zero;
+        _steeredFrame = frame;
+        if (_appliedFrame == frame) return Vector3.Zero;
+        var force = FrameForce();
+        _appliedFrame = frame;
+        return force;
+    }
+
+    private Vector3 FrameForce()
+    {
+        if (_forceFrame == Time.FrameCount) return _outsideForce;
+        _forceFrame = Time.FrameCount;
         _outsideForce = Vector3.Lerp(_outsideForce, _newOutsideForce, Maths.Clamp01(2f * Time.FrameTime));
-        _controller?.Move(_outsideForce);
+        return _outsideForce;
     }
 
     public void SetOutsideForce(Vector3 force)
