@@ -26,9 +26,12 @@ public class MechanismHint : Component
     [Runtime] private bool _inside;
     [Runtime] private bool _liveAtLastFrame = true;
     [Runtime] private float _left;
+    [Runtime] private LeverArea? _lever;
 
     public bool IsShowing => _markers.Count > 0 && _markers[0].Marker.ActiveSelf;
     public int MarkerCount => _markers.Count;
+
+    protected override void OnStart() => _lever = Find<LeverArea>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -49,7 +52,7 @@ public class MechanismHint : Component
 
     protected override void OnFrame()
     {
-        _liveAtLastFrame = Object.Find<LeverArea>() is not { IsActive: false };
+        _liveAtLastFrame = _lever is not { IsActive: false };
         if (!IsShowing) return;
         if (!_inside && (_left -= Time.FrameTime) <= 0f)
         {
