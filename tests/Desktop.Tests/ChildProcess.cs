@@ -13,10 +13,12 @@ internal static class ChildProcess
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
     /// <summary>xvfb-run's options for a screen of <paramref name="size"/>. Several test runs share this
-    /// machine: starting the display search at a random number keeps two of them from racing for one display.</summary>
+    /// machine: starting the display search at a random number keeps two of them from racing for one display.
+    /// Without -noreset the server resets when the game disconnects and signals xvfb-run again, which can
+    /// cut short xvfb-run's clean-up: it then fails with exit code 5 and leaves the server running.</summary>
     public static string[] XvfbArgs(string size) =>
         new[] { "-a", "-n", System.Security.Cryptography.RandomNumberGenerator.GetInt32(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "-s", $"-screen 0 {size}x24" };
+            "-s", $"-screen 0 {size}x24 -noreset" };
 
     public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
@@ -56,7 +58,11 @@ internal static class ChildProcess
     {
         var psi = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi, env, timeoutSeconds);
+        var r = Run(psi, env, timeoutSeconds);
+        // xvfb-run's own failures (a display taken meanwhile, its temporary folder gone at clean-up) say
+        // nothing about the game: run once more.
+        if (fileName == XvfbRun && r.StdErr.Contains("xvfb-run: error", StringComparison.Ordinal)) r = Run(psi, env, timeoutSeconds);
+        return r;
     }
 
     private static Result Run(ProcessStartInfo psi, IDictionary<string, string?>? env, int timeoutSeconds)
