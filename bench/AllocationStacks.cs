@@ -38,7 +38,7 @@ public static class AllocationStacks
             var frames = new List<string>();
             bool steady = false;
             for (var s = e.CallStack(); s != null; s = s.Caller)
-                if (s.CodeAddress.FullMethodName?.Contains("SteadyStep", StringComparison.Ordinal) == true) { steady = true; break; }
+                if (s.CodeAddress.FullMethodName?.Contains(onlyMarked ?? "SteadyStep", StringComparison.Ordinal) == true) { steady = true; break; }
             if (onlyMarked != null && !steady) continue;
             for (var s = e.CallStack(); s != null && frames.Count < depth; s = s.Caller)
             {

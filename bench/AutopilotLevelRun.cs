@@ -70,17 +70,11 @@ public static class AutopilotLevelRun
                 // leaves the finish screen (its dwell on the finish screen included).
                 if (startsBefore == 0 && bot.Starts == 1) steadyFrom = stepTicks.Count;
                 if (finishBefore == 0 && bot.FinishScreens == 1) steadyTo = stepTicks.Count;
-                if (finishBefore == 0 && bot.FinishScreens == 1 && Environment.GetEnvironmentVariable("AUTOPILOT_PARTICLES") == "1")
-                {
-                    var f = typeof(Thessarine.Engine.Particles.ParticleSystem).GetField("_pos", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-                    foreach (var o in world.AllObjects())
-                        foreach (var ps in o.Components.OfType<Thessarine.Engine.Particles.ParticleSystem>())
-                            if (((Array)f.GetValue(ps)!).Length > 16) Console.WriteLine($"  particles {o.Transform.PathFrom(null)}: room {((Array)f.GetValue(ps)!).Length}, max {ps.MaxParticles}, rate {ps.EmissionRate}, life {ps.StartLifetimeMax}");
-                }
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long s0 = Stopwatch.GetTimestamp();
                 float dt = world.Time.TargetFrameRate > 0 ? 1f / world.Time.TargetFrameRate : 1f / 60f;
-                if (steadyFrom >= 0 && steadyTo < 0) SteadyStep(host, dt); else host.Step(1, dt);
+                if (stepTicks.Count == BigFrame) BigStep(host, dt);
+                else if (steadyFrom >= 0 && steadyTo < 0) SteadyStep(host, dt); else host.Step(1, dt);
                 long s1 = Stopwatch.GetTimestamp();
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
                 maxUi = Math.Max(maxUi, world.Ui.DrawItems.Length);
@@ -94,10 +88,12 @@ public static class AutopilotLevelRun
             var sorted = bytes.OrderBy(b => b).ToList();
             Console.WriteLine($"  allocated per frame: mean {bytes.Average():0} B, median {sorted[sorted.Count / 2]} B, p99 {sorted[(int)(sorted.Count * 0.99)]} B, max {sorted[^1]} B, total {bytes.Sum() / 1024.0 / 1024.0:0.0} MB");
             foreach (var l in log.Lines) if (l.Message.Contains("are not reused", StringComparison.Ordinal)) Console.WriteLine("  " + l.Message);
+            // AUTOPILOT_POOLS=1: the copies each pool built and the most UI items a frame drew.
             if (Environment.GetEnvironmentVariable("AUTOPILOT_POOLS") == "1")
+            {
                 Console.WriteLine($"  most UI draw items in a frame: {maxUi}, {System.Runtime.CompilerServices.Unsafe.SizeOf<Thessarine.Engine.UI.UiDrawItem>()} B each");
-            if (Environment.GetEnvironmentVariable("AUTOPILOT_POOLS") == "1")
                 foreach (var p in world.Pools) Console.WriteLine($"  pool {p.Prototype.Name}: {p.CopiesMade} copies made, {p.IdleCount} idle");
+            }
             if (Environment.GetEnvironmentVariable("AUTOPILOT_LOG") == "1")
                 foreach (var g in log.Lines.GroupBy(l => l.Level + " " + l.Message).OrderByDescending(g => g.Count()).Take(15)) Console.WriteLine($"  log x{g.Count()}: {g.Key}");
             if (typeSampler != null)
@@ -141,6 +137,11 @@ public static class AutopilotLevelRun
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    // AUTOPILOT_BIG=N: frame N goes through BigStep, so that `stacks` can sample that frame alone.
+    private static readonly int BigFrame = int.TryParse(Environment.GetEnvironmentVariable("AUTOPILOT_BIG"), out var f) ? f : -1;
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void BigStep(HeadlessHost host, float dt) => host.Step(1, dt);
 
     // A frame of steady play goes through here, so allocation stacks can tell it from the rest.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

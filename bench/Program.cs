@@ -24,7 +24,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "stacks")
         {
             AllocationStacks.Run(() => AutopilotLevelRun.Run(args.Length > 1 ? args[1] : "Level_1", args.Length > 2 ? int.Parse(args[2]) : 1),
-                args.Length > 3 ? int.Parse(args[3]) : 6);
+                args.Length > 3 ? int.Parse(args[3]) : 6, Environment.GetEnvironmentVariable("AUTOPILOT_BIG") != null ? "BigStep" : "SteadyStep");
             return;
         }
         if (args.Length > 0 && args[0] == "probe")

@@ -25,12 +25,16 @@ public sealed class LitShaders : IDisposable
             Load(ShaderSource.InstancedVertex, ShaderSource.ShadowedFragment, "instanced shadowed scene"),
         };
         DepthInstanced = Load(ShaderSource.DepthInstancedVertex, ShaderSource.DepthFragment, "instanced shadow depth");
+        var flat = Load(ShaderSource.FlatShadowVertex, ShaderSource.Fragment, "flattened shadow");
         unsafe
         {
             foreach (int i in new[] { 1, 3 })
                 _shaders[i].Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shaders[i], "instanceTransform");
             DepthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(DepthInstanced, "instanceTransform");
+            flat.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(flat, "instanceTransform");
         }
+        _flatShadow = new Uniforms(flat);
+        FlatShadowMaterial = MakeMaterial(flat);
         _lit = _shaders.Select(sh => new Uniforms(sh)).ToArray();
         _litMaterials = _shaders.Select(MakeMaterial).ToArray();
         DepthInstancedMaterial = MakeMaterial(DepthInstanced);
@@ -42,6 +46,9 @@ public sealed class LitShaders : IDisposable
     public Raylib_cs.Material PlainMaterial => _litMaterials[Shadowed ? 2 : 0];
     public Raylib_cs.Material InstancedMaterial => _litMaterials[Shadowed ? 3 : 1];
     public Raylib_cs.Material DepthInstancedMaterial { get; }
+    /// <summary>Instanced, one colour (the material's alpha) faded into the fog: flattened shadows.</summary>
+    public Raylib_cs.Material FlatShadowMaterial { get; }
+    private readonly Uniforms _flatShadow;
 
     private static Shader Load(string vs, string fs, string what)
     {
@@ -75,6 +82,10 @@ public sealed class LitShaders : IDisposable
             u.Set(u.FogEnd, end);
             u.Set(u.Unlit, 0f);
         }
+        _flatShadow.Set(_flatShadow.ViewPos, viewPosRaylib);
+        _flatShadow.Set(_flatShadow.FogColor, Rgb(fogColor));
+        _flatShadow.Set(_flatShadow.FogStart, start);
+        _flatShadow.Set(_flatShadow.FogEnd, end);
     }
 
     /// <summary>The shadow map the next draws look up (raylib space light matrix), or none.</summary>
@@ -103,6 +114,7 @@ public sealed class LitShaders : IDisposable
     {
         foreach (var sh in _shaders) UnloadShader(sh);
         UnloadShader(DepthInstanced);
+        UnloadShader(_flatShadow.Shader);
     }
 
     private sealed class Uniforms(Shader sh)

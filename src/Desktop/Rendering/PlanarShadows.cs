@@ -90,8 +90,7 @@ internal sealed class PlanarShadows
             Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Zero);
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
-            shaders.SetUnlit(true);
-            var inst = shaders.InstancedMaterial;
+            var inst = shaders.FlatShadowMaterial;
             inst.Maps[0].Color = new RColor((byte)0, (byte)0, (byte)0, (byte)(Darkness * 255));
             var all = CollectionsMarshal.AsSpan(_matrices);
             for (int i = 0; i < _runs.Count; i++)
@@ -100,8 +99,6 @@ internal sealed class PlanarShadows
                 fixed (Matrix4x4* p = &all[start]) DrawMeshInstanced(_runs[i].Mesh.Mesh, inst, p, end - start);
                 LastDrawCalls++;
             }
-            inst.Maps[0].Color = RColor.White;
-            shaders.SetUnlit(false);
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
         }

@@ -98,9 +98,10 @@ public sealed class SceneRenderer : IDisposable
         Gl.ClearStencil(0);
         Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
     }
-    /// <summary>Ends a pass. The big passes of the screen's camera are sent to the GL as they end:
-    /// software GL only starts rasterising at a flush, so its threads then work through the ground
-    /// while this thread is still issuing the water and the UI, instead of all of it after the swap.</summary>
+
+    /// <summary>Ends a pass; with <see cref="FlushPasses"/>, the listed passes of the screen's camera are
+    /// sent to the GL as they end. Off by default: this software GL waits for its rasteriser at a
+    /// flush, so the frame gained nothing measurable and cost about a tenth more CPU.</summary>
     private void Mark(string pass)
     {
         if (_marking) Profile!.Mark(pass);
@@ -112,7 +113,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether the screen camera's passes are flushed as they end (the frame benchmark compares).</summary>
-    public bool FlushPasses { get; set; } = true;
+    public bool FlushPasses { get; set; }
 
     /// <summary>Passes after which the screen's picture is flushed.</summary>
     public ISet<string> FlushAfter { get; } = new HashSet<string> { "meshes" };

@@ -104,6 +104,29 @@ internal static class ShaderSource
         }
         """;
 
+    /// <summary>Flattened shadows are one colour, faded into the fog: no light to work out for the
+    /// thousands of caster corners drawn again each frame.</summary>
+    public const string FlatShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform vec4 colDiffuse;
+        out vec4 lit;
+        void main() {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            float keep = clamp((fogEnd - length(viewPos - world.xyz)) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            lit = vec4(fogColor * (1.0 - keep), colDiffuse.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
     /// <summary>The shadow map pass writes depth only.</summary>
     public const string DepthInstancedVertex = """
         #version 330

@@ -62,7 +62,8 @@ public sealed class ParticleSystem : Component, IReusableComponent
     private bool _playing, _emitting;
     private float _time;          // seconds into the current cycle
     private float _rateCarry;     // fraction of a particle owed by the rate
-    private Random? _rng;
+    private SeededRandom? _rng;
+    private bool _rngSeeded;
     internal int SimSlot = -1;
 
     public int ParticleCount => _count;
@@ -185,7 +186,7 @@ public sealed class ParticleSystem : Component, IReusableComponent
         _playing = _emitting = false;
         _time = 0f;
         _rateCarry = 0f;
-        _rng = null;
+        _rngSeeded = false;
         SimSlot = -1;
     }
 
@@ -255,7 +256,16 @@ public sealed class ParticleSystem : Component, IReusableComponent
     }
 
     private float Rand(float a, float b) => a + (b - a) * (float)Rng().NextDouble();
-    private Random Rng() => _rng ??= new Random(RandomSeed != 0 ? RandomSeed : Object.InstanceId * 7919 + 17);
+    private SeededRandom Rng()
+    {
+        _rng ??= new SeededRandom();
+        if (!_rngSeeded)
+        {
+            _rng.Reseed(RandomSeed != 0 ? RandomSeed : Object.InstanceId * 7919 + 17);
+            _rngSeeded = true;
+        }
+        return _rng;
+    }
 
     private void Spawn()
     {

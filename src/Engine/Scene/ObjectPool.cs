@@ -64,8 +64,21 @@ public sealed class ObjectPool
     {
         if (!_reusable) return;
         count = Math.Min(count, MaxIdle);
-        while (_idle.Count < count) _idle.Enqueue(Build());
+        while (_idle.Count < count)
+        {
+            var copy = Build();
+            ReserveParticles(copy);
+            _idle.Enqueue(copy);
+        }
         WarmResetPlans(Prototype);
+    }
+
+    // Kept copies keep their particle buffers; made here, the first take does not make them.
+    private static void ReserveParticles(SceneObject o)
+    {
+        foreach (var c in o._components)
+            if (c is Particles.ParticleSystem ps) ps.ReserveForSettings();
+        foreach (var ch in o.Transform._children) ReserveParticles(ch.Object);
     }
 
     private SceneObject Build()

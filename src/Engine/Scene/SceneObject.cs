@@ -7,8 +7,10 @@ public sealed class SceneObject
     internal readonly List<Component> _components = new();
     /// <summary>Changes whenever a component joins or leaves <see cref="_components"/>.</summary>
     internal int ComponentsVersion;
-    /// <summary>The layout pass's sorting of this object's components (null until it first meets the object).</summary>
-    internal UI.UiParts? UiParts;
+    /// <summary>The layout pass's sorting of this object's components (null until it first meets the
+    /// object), as of <see cref="UiPartsVersion"/>.</summary>
+    internal UI.UiParts.Part[]? UiParts;
+    internal int UiPartsVersion;
     private bool _activeSelf = true;
 
     public World World { get; }

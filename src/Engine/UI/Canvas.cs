@@ -35,6 +35,10 @@ public sealed class Canvas : Component
 
     internal int RegistrationSeq;
     internal float SortDepth;
+    // This pass's event camera and view (see UiSystem.Refresh).
+    internal Camera? PassCamera;
+    internal int PassViewStamp;
+    internal ScreenProjection PassView;
 
     public RectLayout RectLayout => Object.Find<RectLayout>() ?? Object.Add<RectLayout>();
 

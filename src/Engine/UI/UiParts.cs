@@ -3,7 +3,7 @@ namespace Thessarine.Engine.UI;
 /// <summary>The components of one object that a layout pass looks at, in component order, sorted out
 /// again only when the object's component list changes: telling a dozen game components apart by type
 /// on every object of every canvas twice a frame cost more than the layout itself.</summary>
-internal sealed class UiParts
+internal static class UiParts
 {
     public enum Kind : byte { Rect, Canvas, Group, Mask, Selectable, Graphic }
 
@@ -13,26 +13,32 @@ internal sealed class UiParts
         public readonly Kind Kind = kind;
     }
 
-    private readonly List<Part> _parts = new();
-    private int _version = -1;
-
-    public List<Part> Of(SceneObject o, bool again = false)
+    /// <summary>The parts of <paramref name="o"/>, sorted again when its components changed (or when
+    /// <paramref name="again"/>). Held on the object, exactly sized: a level has thousands of UI objects.</summary>
+    public static Part[] Of(SceneObject o, bool again = false)
     {
-        if (_version == o.ComponentsVersion && !again) return _parts;
-        _parts.Clear();
-        foreach (var c in o._components)
-        {
-            switch (c)
-            {
-                case RectLayout: _parts.Add(new Part(c, Kind.Rect)); break;
-                case Canvas: _parts.Add(new Part(c, Kind.Canvas)); break;
-                case LayoutGroup: _parts.Add(new Part(c, Kind.Group)); break;
-                case RectMask: _parts.Add(new Part(c, Kind.Mask)); break;
-                case Selectable: _parts.Add(new Part(c, Kind.Selectable)); break;
-                case Graphic: _parts.Add(new Part(c, Kind.Graphic)); break;
-            }
-        }
-        _version = o.ComponentsVersion;
-        return _parts;
+        if (o.UiParts != null && o.UiPartsVersion == o.ComponentsVersion && !again) return o.UiParts;
+        var comps = o._components;
+        int n = 0;
+        foreach (var c in comps)
+            if (KindOf(c) is not null) n++;
+        var parts = n == 0 ? Array.Empty<Part>() : new Part[n];
+        int i = 0;
+        foreach (var c in comps)
+            if (KindOf(c) is { } kind) parts[i++] = new Part(c, kind);
+        o.UiParts = parts;
+        o.UiPartsVersion = o.ComponentsVersion;
+        return parts;
     }
+
+    private static Kind? KindOf(Component c) => c switch
+    {
+        RectLayout => Kind.Rect,
+        Canvas => Kind.Canvas,
+        LayoutGroup => Kind.Group,
+        RectMask => Kind.Mask,
+        Selectable => Kind.Selectable,
+        Graphic => Kind.Graphic,
+        _ => null,
+    };
 }

@@ -66,8 +66,11 @@ public sealed partial class UiSystem : EngineSystem
         {
             c.Place();
             c.SortDepth = 0f;
-            if (c.RenderMode == CanvasRenderMode.WorldSpace && c.EventCamera is { } cam)
-                c.SortDepth = cam.WorldToScreenPoint(c.Transform.Position).Z;
+            // Asked once a pass: the camera, whether its view changed, and the view itself.
+            var cam = c.PassCamera = c.EventCamera;
+            c.PassViewStamp = ViewStamp(cam, out c.PassView);
+            if (c.RenderMode == CanvasRenderMode.WorldSpace && cam != null)
+                c.SortDepth = c.PassView.Project(c.Transform.Position).Z;
         }
         // A span sort with a cached delegate: List.Sort(IComparer) wraps the comparer in a new delegate
         // on every call. The order is total, so the result is the same.
@@ -75,10 +78,9 @@ public sealed partial class UiSystem : EngineSystem
         foreach (var c in _roots)
         {
             int first = _items.Count;
-            var cam = c.EventCamera;
+            var cam = c.PassCamera;
             bool visible = c.RenderMode != CanvasRenderMode.WorldSpace || cam != null;
-            int stamp = ViewStamp(cam, out var view);
-            Walk(c.Object, null, default, c, cam, _drawCanvases.Count, false, default, visible, stamp, view);
+            Walk(c.Object, null, default, c, cam, _drawCanvases.Count, false, default, visible, c.PassViewStamp, c.PassView);
             if (c.MinTextPixels > 0f && LargestTextPixels(first) < c.MinTextPixels) _items.RemoveRange(first, _items.Count - first);
             _drawCanvases.Add(new UiDrawCanvas
             {
@@ -175,8 +177,8 @@ public sealed partial class UiSystem : EngineSystem
         bool clipped, Rect clip, bool collect, int viewStamp = 0, in ScreenProjection view = default)
     {
         if (!o.ActiveInHierarchy || o.IsDestroying) return;
-        var parts = (o.UiParts ??= new UiParts()).Of(o, _fullPasses);
-        int n = parts.Count;
+        var parts = UiParts.Of(o, _fullPasses);
+        int n = parts.Length;
         RectLayout? rect = null;
         LayoutGroup? group = null;
         bool mask = false, graphics = false;

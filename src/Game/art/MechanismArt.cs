@@ -152,4 +152,56 @@ public static class MechanismArt
         b.Sphere(0.06f, 6, 4, Palette.Pearl, At(0, 1.56f, 0));
         return b.Build(name);
     }
+
+    /// <summary>The sluice's dry basin: a stone trough 3.6 wide and 4 long along z (inside 2.9 by 3.3,
+    /// floor at y = 0.1, walls 0.8 tall) with the sluice frame standing over its far end (z = −2).</summary>
+    public static MeshData SluiceBasin(string name)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(3.6f, 0.1f, 4f), Palette.StoneDark, At(0, 0.05f, 0));
+        foreach (float x in new[] { -1.625f, 1.625f })
+            for (int i = 0; i < 4; i++)
+                b.Box(new Vector3(0.35f, 0.8f, 0.98f), i % 2 == 0 ? Palette.Stone : Palette.StoneLight, At(x, 0.4f, -1.5f + i));
+        for (int i = 0; i < 3; i++)
+            b.Box(new Vector3(0.98f, 0.8f, 0.35f), i % 2 == 0 ? Palette.StoneLight : Palette.Stone, At(-1f + i, 0.4f, 1.825f));
+        // The frame the gate slides in, with the wheel that winds it up.
+        foreach (float x in new[] { -1.625f, 1.625f }) b.Box(new Vector3(0.4f, 2.6f, 0.4f), Palette.Sandstone, At(x, 1.3f, -2f));
+        b.Box(new Vector3(3.7f, 0.35f, 0.45f), Palette.Sandstone, At(0, 2.75f, -2f));
+        b.Cylinder(0.45f, 0.1f, 12, Palette.Iron, Turn(90, 0, 0, new Vector3(0, 3.3f, -1.9f)));
+        b.Box(new Vector3(0.9f, 0.08f, 0.08f), Palette.IronDark, At(0, 3.3f, -1.82f));
+        b.Box(new Vector3(0.08f, 0.9f, 0.08f), Palette.IronDark, At(0, 3.3f, -1.82f));
+        b.VaryShade(0.05f, 91);
+        return b.Build(name);
+    }
+
+    /// <summary>The sluice gate: planks 2.9 wide and 1.2 tall with iron bands, standing on its origin, facing z.</summary>
+    public static MeshData SluiceGate(string name)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < 6; i++)
+            b.Box(new Vector3(0.46f, 1.2f, 0.16f), i % 2 == 0 ? Palette.Plank : Palette.PlankDark, At(-1.2f + i * 0.48f, 0.6f, 0));
+        b.Box(new Vector3(3f, 0.12f, 0.2f), Palette.IronDark, At(0, 0.3f, 0));
+        b.Box(new Vector3(3f, 0.12f, 0.2f), Palette.IronDark, At(0, 0.95f, 0));
+        return b.Build(name);
+    }
+
+    /// <summary>The water that fills the basin: a rippled sheet 2.9 by 3.3, top at y = 0.</summary>
+    public static MeshData SluiceWater(string name)
+    {
+        var b = new MeshBuilder().Plane(2.9f, 3.3f, 6, 7, Palette.Water);
+        b.Jitter(0.04f, 19, 0, new Vector3(0, 1, 0));
+        b.Recolor((c, n) => MeshBuilder.Noise(c * 2f, 5, 0) > 0.2f ? Palette.WaterDeep : Palette.Water);
+        b.Box(new Vector3(2.9f, 0.5f, 3.3f), Palette.WaterDeep, At(0, -0.26f, 0));
+        return b.Build(name);
+    }
+
+    /// <summary>A lift cabin's safety bar: a brass rail 2.3 wide at y = 0.9 on two short posts, along x.</summary>
+    public static MeshData LiftBar(string name)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(2.3f, 0.09f, 0.09f), Palette.Gold, At(0, 0.9f, 0));
+        b.Box(new Vector3(2.3f, 0.06f, 0.06f), Palette.GoldDark, At(0, 0.5f, 0));
+        for (int i = 0; i < 5; i++) b.Box(new Vector3(0.16f, 0.1f, 0.1f), Palette.ClothRed, At(-0.9f + i * 0.45f, 0.9f, 0));
+        return b.Build(name);
+    }
 }

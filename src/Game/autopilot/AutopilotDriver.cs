@@ -283,6 +283,7 @@ public sealed partial class AutopilotDriver
             AutopilotAct.Mine => _view.Mines(plan.Type).Any(s => s.Id == spot.Id),
             AutopilotAct.Pickup => _view.Pickups(plan.Type).Any(s => s.Id == spot.Id),
             AutopilotAct.Invest => _view.OpenAsks().Any(a => a.Spot.Id == spot.Id),
+            AutopilotAct.PullLever => _view.FinaleLever()?.Id == spot.Id,
             AutopilotAct.Quest => plan.Presses <= 0 || _quests.Offers(plan.Type).Any(o => o.Spot.Id == spot.Id),
             _ => true,
         };
@@ -318,6 +319,7 @@ public sealed partial class AutopilotDriver
             foreach (var (cell, _) in _view.OpenAsks()) _blacklist.Remove(cell.Id);
             return Choose(now);
         }
+        if (cells.Count == 0 && _view.FinaleLever() is { } lever) return new AutopilotPlan(AutopilotAct.PullLever, lever, "the finale");
         if (cells.Count == 0) return new AutopilotPlan(AutopilotAct.Wait, null, "no cell asks for anything: waiting for the finale");
 
         foreach (var (cell, asks) in cells)

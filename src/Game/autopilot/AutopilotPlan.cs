@@ -2,7 +2,7 @@ using static Thessarine.Economy.ResourceManager;
 
 namespace Thessarine.Autopilot;
 
-public enum AutopilotAct { Mine, Pickup, Trade, Invest, FollowRadar, Wait, Quest, Convert }
+public enum AutopilotAct { Mine, Pickup, Trade, Invest, FollowRadar, Wait, Quest, Convert, PullLever }
 
 /// <summary>One step of the bot's plan: what to do where, and why.</summary>
 public sealed class AutopilotPlan
@@ -28,6 +28,7 @@ public sealed class AutopilotPlan
         AutopilotAct.Invest => $"pay into {Spot} for {Why}",
         AutopilotAct.Convert => $"feed {Spot} for {Type} for {Why}",
         AutopilotAct.Quest => $"do the quest of {Spot} for {Type} for {Why}",
+        AutopilotAct.PullLever => $"pull the lever of {Spot}",
         AutopilotAct.FollowRadar => $"follow the radar to {Spot?.Position} for {Why}",
         _ => $"wait: {Why}",
     };

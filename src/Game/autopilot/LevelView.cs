@@ -32,7 +32,7 @@ public sealed class Spot
     public override string ToString() => $"{Kind} '{Name}' at ({Position.X:0.#}, {Position.Z:0.#})";
 }
 
-public enum SpotKind { Mine, Pickup, Changer, Cell, Radar }
+public enum SpotKind { Mine, Pickup, Changer, Cell, Radar, Lever }
 
 /// <summary>
 /// What a player can see of the level right now: the character, its ledger, the cells still asking,
@@ -49,6 +49,7 @@ public sealed class LevelView
     private readonly List<ResourceChanger> _changers = new();
     private readonly List<UnlockArea> _cells = new();
     private readonly List<TargetRadar> _radars = new();
+    private readonly List<LeverBuilder> _finales = new();
     private readonly List<Collider> _colliders = new();
 
     public LevelView(World world) { _world = world; }
@@ -81,6 +82,8 @@ public sealed class LevelView
             Level.FindAllInChildren(_converters, true);
             Level.FindAllInChildren(_changers, true);
             Level.FindAllInChildren(_cells, true);
+            _finales.Clear();
+            Level.FindAllInChildren(_finales, true);
             _radars.Clear();
             foreach (var r in _world.Roots) _radars.AddRange(r.FindAllInChildren<TargetRadar>(true));
         }
@@ -128,7 +131,10 @@ public sealed class LevelView
         foreach (var i in _items)
         {
             if (!i.IsAlive || !i.IsActiveAndEnabled || i.IsTaken || i.ResourceType != type || i.ResourceCount <= 0) continue;
-            yield return new Spot(SpotKind.Pickup, i, i.Transform.Position, type, 0.4f);
+            // One out of reach is taken from the spot its relay stands on.
+            var relay = i.Object.FindInChildren<AreaTrigger>();
+            var at = relay != null ? TriggerCentre(relay.Object) : i.Transform.Position;
+            yield return new Spot(SpotKind.Pickup, i, at, type, 0.4f);
         }
         foreach (var p in _piles)
         {
@@ -181,6 +187,15 @@ public sealed class LevelView
     {
         foreach (var r in _radars)
             if (r.IsAlive && r.NeedToShowRadar && r.Target is { } t) return new Spot(SpotKind.Radar, r, t.Position, wanted, 2f);
+        return null;
+    }
+
+    /// <summary>A finale lever whose lamp is lit, where a player stands to pull it.</summary>
+    public Spot? FinaleLever()
+    {
+        foreach (var f in _finales)
+            if (f.IsAlive && f.Ready && f.Lever is { IsAlive: true } lever && lever.Object.ActiveInHierarchy)
+                return new Spot(SpotKind.Lever, lever, TriggerCentre(lever.Object), 0, 0.3f, f.Object.Name);
         return null;
     }
 

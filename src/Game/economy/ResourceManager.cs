@@ -19,6 +19,10 @@ public static partial class ResourceManager
 
     internal static bool IsInitialised => _resources != null;
 
+    /// <summary>True while the ledger announces balances it already held (the saved ones at start) or
+    /// credits a finished transaction: no resource was newly gained then.</summary>
+    public static bool IsRestating { get; private set; }
+
     /// <summary>Back to the state before the first <see cref="Init"/>.</summary>
     internal static void Forget()
     {
@@ -36,12 +40,17 @@ public static partial class ResourceManager
         var data = DataManager.PlayerData;
         if (data != null)
         {
-            foreach (var saved in data.Resources)
+            IsRestating = true;
+            try
             {
-                // A file never lists a type twice; if one does, the last entry wins.
-                _resources[saved.Type] = saved.Count;
-                Announce(saved.Type, saved.Count, false, false);
+                foreach (var saved in data.Resources)
+                {
+                    // A file never lists a type twice; if one does, the last entry wins.
+                    _resources[saved.Type] = saved.Count;
+                    Announce(saved.Type, saved.Count, false, false);
+                }
             }
+            finally { IsRestating = false; }
         }
 
         var baseData = DataManager.BaseDataSO;
@@ -129,11 +138,16 @@ public static partial class ResourceManager
     public static void CompleteTransaction()
     {
         var pending = Map(true);
-        foreach (var (type, count) in pending.ToArray())
+        IsRestating = true;
+        try
         {
-            AddResourceByType(type, count, false);
-            Announce(type, 0, true, false);
+            foreach (var (type, count) in pending.ToArray())
+            {
+                AddResourceByType(type, count, false);
+                Announce(type, 0, true, false);
+            }
         }
+        finally { IsRestating = false; }
         pending.Clear();
     }
 

@@ -18,6 +18,7 @@ public class LevelManager : Component,
 
     private LevelObjectCreator? _levelObjectCreator;
     private SceneObject? _cutScene;
+    [Runtime] private readonly int[] _committedCrystals = new int[16];
 
     internal LevelObjectCreator? Creator => _levelObjectCreator;
     internal SceneObject? CutScene => _cutScene;
@@ -87,7 +88,14 @@ public class LevelManager : Component,
         var progress = DataManager.PlayerData;
         var level = DataManager.BaseDataSO?.LevelAt(progress.CurrentLevelId);
         if (level == null) return;
-        if (!level.ProgressResourceList.Contains(m.Type) || m.Count <= 0 || GameManager.IsTutorialLevel) return;
+        if (!level.ProgressResourceList.Contains(m.Type) || GameManager.IsTutorialLevel) return;
+        // Only a rise of the committed balance is a find. The pending copy of a pickup, a payment that
+        // leaves some crystals in hand and the ledger restating what it already held would otherwise
+        // each count again, and the screen would say more were found than the island holds.
+        if (m.Transaction) return;
+        int before = _committedCrystals[(int)m.Type];
+        _committedCrystals[(int)m.Type] = m.Count;
+        if (m.Count <= 0 || m.Count <= before || Economy.ResourceManager.IsRestating) return;
         progress.CrystalCollectCount++;
         TOLVEK.Emit(new ActivateCrystalScreen_Message(m.Type));
         TOLVEK.Emit(TOLVEK.Events.ReleaseJoystick, null);

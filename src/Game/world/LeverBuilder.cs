@@ -15,6 +15,10 @@ public class LeverBuilder : Component
     [Runtime] private bool _canActivate = true;
 
     public bool CanActivate => _canActivate;
+    public LeverArea? Lever => _leverArea;
+    public IReadOnlyList<EntityData> Records => _entityDataList;
+    /// <summary>Lit and not yet pulled: the next pull ends the level.</summary>
+    public bool Ready => _canActivate && AllOpen();
 
     protected override void OnCreated()
     {

@@ -159,6 +159,38 @@ public class LevelManagerTests : IDisposable
     }
 
     [Fact]
+    public void OnlyANewlyGainedCrystalCountsAsFound()
+    {
+        _fx.Progress.TutorialLevel = 1;
+        _fx.Progress.CurrentLevelId = 0;
+        _fx.Progress.CrystalCollectCount = 0;
+        _fx.Progress.Resources.Clear();
+        Thessarine.Economy.ResourceManager.Init();
+        _journal.CrystalScreens.Clear();
+
+        // A pickup credits the balance and its pending copy: one find each.
+        for (int i = 0; i < 2; i++)
+        {
+            Thessarine.Economy.ResourceManager.AddResourceByType(ResourceType.REDCRYSTAL, 1, false);
+            Thessarine.Economy.ResourceManager.AddResourceByType(ResourceType.REDCRYSTAL, 1, true);
+        }
+        Assert.Equal(2, _fx.Progress.CrystalCollectCount);
+
+        // Paying one in, crediting the finished transaction and restating a saved crystal find nothing.
+        Assert.True(Thessarine.Economy.ResourceManager.SpendResourceByType(ResourceType.REDCRYSTAL, 1, false, false));
+        Thessarine.Economy.ResourceManager.CompleteTransaction();
+        _fx.Progress.Resources.Clear();
+        _fx.Progress.Resources.Add(new Thessarine.Economy.PlayerResourceType(ResourceType.REDCRYSTAL, 1));
+        Thessarine.Economy.ResourceManager.Init();
+        Assert.Equal(2, _fx.Progress.CrystalCollectCount);
+        Assert.Equal(new[] { ResourceType.REDCRYSTAL, ResourceType.REDCRYSTAL }, _journal.CrystalScreens);
+
+        // After the restart a further pickup is found again.
+        Thessarine.Economy.ResourceManager.AddResourceByType(ResourceType.REDCRYSTAL, 1, false);
+        Assert.Equal(3, _fx.Progress.CrystalCollectCount);
+    }
+
+    [Fact]
     public void TheTutorialHandsOverToTheFirstLevelThroughTheCutScene()
     {
         var tutorialLevel = Creator.LevelGameobject!;

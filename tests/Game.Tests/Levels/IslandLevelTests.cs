@@ -83,7 +83,9 @@ public sealed class IslandLevelTests
 
         // The openings reach the finale: the mountain gate wakes, or every cell of the treasury is open.
         foreach (var gate in root.FindAllInChildren<FinalMountain>(true))
-            Assert.Equal(UnlockState.Open, economy.StateOf(gate.Object.Find<EntityData>()!));
+            if (gate.Object.Find<EntityData>() is { } mirror) Assert.Equal(UnlockState.Open, economy.StateOf(mirror));
+        foreach (var lever in root.FindAllInChildren<LeverBuilder>(true))
+            Assert.All(lever.Records, s => Assert.Equal(UnlockState.Open, economy.StateOf(s)));
         foreach (var totem in root.FindAllInChildren<TotemBuilder>(true))
             Assert.All(totem.EntityDataSaveList, s => Assert.Equal(UnlockState.Open, economy.StateOf(s)));
         var treasuries = root.FindAllInChildren<FinalTreasuryAnimationHandler>(true).ToList();
@@ -106,7 +108,8 @@ public sealed class IslandLevelTests
         { "Level_2", new[] { "level complete", "event 101", "gate open", "event 103", "treasure at camera" } },
         // The treasury ends the level 0.3 s after its door starts to swing, once the swing has begun.
         { "Level_3", new[] { "event 101", "level complete", "gate open", "event 103", "treasure at camera" } },
-        { "Level_4", new[] { "event 101", "level complete", "gate open", "event 103", "treasure at camera" } },
+        // The sluice's lever ends the level; the flood it lets in then opens the basin.
+        { "Level_4", new[] { "level complete", "event 101", "gate open", "event 103", "treasure at camera" } },
     };
 
     /// <summary>Gives the character what a cell asks for and stands it in the cell's unlock spot until the cell opens.</summary>
@@ -148,6 +151,16 @@ public sealed class IslandLevelTests
                     PayInPlay(game, totem.Object.FindChild($"Stage{stage}")!);
                     if (stage < 3) Assert.DoesNotContain("level complete", journal);
                 }
+            }
+            else if (game.Level.FindInChildren<LeverBuilder>(true) is { } sluice)
+            {
+                OpenGroundUnder(game, sluice.Object);
+                var cells = sluice.Records.ToList();
+                foreach (var other in cells.SkipLast(1)) other.ChangeState(UnlockState.Open);
+                PayInPlay(game, cells[^1].Object);
+                game.Host.Step(30);
+                Assert.Empty(journal);
+                game.StandAt(sluice.Lever!.Transform.Position + new Vector3(0, 0.1f, 0));
             }
             else
             {
