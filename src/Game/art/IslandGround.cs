@@ -5,7 +5,7 @@ using Thessarine.Engine.Graphics;
 namespace Thessarine.Art;
 
 /// <summary>
-/// Island ground: rings of points from the shelf under the sea up the coast and over the top to the centre,
+/// Island ground: rings of points from the sea floor up the coast and over the top to the centre,
 /// joined into flat-shaded quads. Faces are painted by where they are: grass on top (cliff brown
 /// where steep), dry sand on the beach, wet sand at the waterline and below.
 /// </summary>
@@ -14,6 +14,7 @@ public static class IslandGround
     private const float BankWidth = 1.6f;
     private const float ShelfWidth = 2.5f;
     private const float ShelfDepth = -0.6f;
+    private const float SkirtDepth = -3f;
 
     /// <summary>Height of the beach's inland edge above the water, as a fraction of the island height.</summary>
     public const float BeachTopFraction = 0.28f;
@@ -27,15 +28,14 @@ public static class IslandGround
         var hills = new HillField(shape.Seed);
 
         // Ring k at angle i: (distance inland from the coast, or a fraction of the inner radius for the top).
-        // Walking from the shelf inward over the top to the centre makes every face look up or out.
+        // Walking from the sea floor inward over the top to the centre makes every face look up or out.
         var rings = new List<Func<int, Vector3>>();
         Vector3 At(int i, float r, float y) { float t = MathF.Tau * i / n; return new(MathF.Cos(t) * r, y, MathF.Sin(t) * r); }
         var beach = BeachWidths(shape, n);
         float Inner(int i) => MathF.Max(coast[i] - beach[i] - BankWidth, coast[i] * 0.3f);
         float Top(Vector3 p) => shape.Height + shape.Hills * hills.At(p.X, p.Z);
 
-        // No wall from the shelf's edge down to the sea floor: through the water it barely showed,
-        // and it cost Palm Reef's frame 0.6-1 ms.
+        rings.Add(i => At(i, coast[i] + ShelfWidth, SkirtDepth));
         rings.Add(i => At(i, coast[i] + ShelfWidth, ShelfDepth));
         rings.Add(i => At(i, coast[i] + 0.8f, -0.15f));
         rings.Add(i => At(i, coast[i], 0.06f));

@@ -24,7 +24,7 @@ public class IslandGroundTests
             var c = (m.Positions[3 * t] + m.Positions[3 * t + 1] + m.Positions[3 * t + 2]) / 3f;
             var n = m.Normals[3 * t];
             var flat = new Vector2(c.X, c.Z);
-            // Faces look up, or out to sea on the coast; never down or inward.
+            // Faces look up, or out to sea on the coast and the skirt; never down or inward.
             Assert.True(n.Y > 0f || Vector2.Dot(Vector2.Normalize(flat), new Vector2(n.X, n.Z)) > 0f, $"face at {c} looks {n}");
             float angle = MathF.Atan2(c.Z, c.X);
             int k = (int)MathF.Round((angle < 0 ? angle + MathF.Tau : angle) / MathF.Tau * coast.Length) % coast.Length;
@@ -34,7 +34,7 @@ public class IslandGroundTests
         }
         Assert.True(sand > 40 && grass > 40, $"sand {sand}, grass {grass}");
         Assert.InRange(m.Bounds.Max.Y, shape.Height - shape.Hills, shape.Height + shape.Hills + 0.01f);
-        Assert.True(m.Bounds.Min.Y < -0.5f, "the ground reaches below the water so no gap shows at the coast");
+        Assert.True(m.Bounds.Min.Y < -1f, "the ground reaches below the water so no gap shows at the coast");
         // Standing heights: the top near the centre, the waterline at the coast.
         Assert.True(m.TryGetHeightAt(0, 0, out float top));
         Assert.InRange(top, shape.Height - shape.Hills, shape.Height + shape.Hills);
