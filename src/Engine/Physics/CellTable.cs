@@ -107,10 +107,19 @@ internal sealed class CellTable
         return ref c;
     }
 
-    private void Grow()
+    /// <summary>Makes room for <paramref name="count"/> cells in all, so that adding them grows nothing.</summary>
+    public void Reserve(int count)
+    {
+        int cap = _cells.Length;
+        while (count * 2L > cap) cap <<= 1;
+        if (cap > _cells.Length) Grow(cap);
+    }
+
+    private void Grow() => Grow(_cells.Length * 2);
+
+    private void Grow(int cap)
     {
         var old = _cells;
-        int cap = old.Length * 2;
         _cells = new Cell[cap];
         _mask = cap - 1;
         _shift = 64 - System.Numerics.BitOperations.Log2((uint)cap);

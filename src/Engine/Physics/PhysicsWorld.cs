@@ -61,6 +61,13 @@ public sealed class PhysicsWorld : EngineSystem
     public int ColliderCount => _colliders.Count;
     /// <summary>Trigger contacts carried over to the next step.</summary>
     public int ContactCount => _contacts.Count;
+
+    /// <summary>Broadphase cells made so far; a cell stays once something has stood in it.</summary>
+    public int OccupiedCells => _grid.OccupiedCells;
+
+    /// <summary>Makes room for <paramref name="count"/> broadphase cells in all, so that play reaching
+    /// new ground does not enlarge the cell table in the middle of a frame.</summary>
+    public void ReserveCells(int count) => _grid.ReserveCells(count);
     /// <summary>Exact shape tests run by trigger steps since the world was made; the broadphase keeps it
     /// proportional to what is near, which tests and benchmarks check.</summary>
     public long PairTests { get; private set; }

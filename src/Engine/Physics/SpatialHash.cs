@@ -40,6 +40,8 @@ internal sealed class SpatialHash
 
     public int OccupiedCells => _cells.Count;
 
+    public void ReserveCells(int count) => _cells.Reserve(count);
+
     /// <summary>Stamped on the cells a change touches; the physics world advances it every step.</summary>
     public int Clock;
 

@@ -53,4 +53,24 @@ public class SteadyStateAllocationTests
         Assert.True(counters.Sum(c => c.Calls) > 0, $"the scene should make trigger contacts ({w.Physics.ContactCount}, {w.Physics.PairTests})");
         Assert.NotEmpty(hits); // the last ray (z = 24) crosses the row of spheres at z = 24
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReservedCellsTakeNewGroundWithoutGrowing(bool reserve)
+    {
+        var w = new World();
+        var rover = Sphere(w, "rover", new Vector3(3, 3, 3), 0.4f, trigger: true).Transform;
+        for (int t = 0; t < 5; t++) { rover.LocalPosition = new Vector3(t * 6f + 3f, 3f, 3f); w.Step(0.02f); }
+        if (reserve) w.Physics.ReserveCells(w.Physics.OccupiedCells + 3000);
+
+        // Every step the rover stands in cells it has never been in.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int t = 5; t < 2500; t++) { rover.LocalPosition = new Vector3(t * 6f + 3f, 3f, 3f); w.Step(0.02f); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(w.Physics.OccupiedCells is > 2000 and < 3000, $"{w.Physics.OccupiedCells} cells");
+        if (reserve) Assert.Equal(0, allocated);
+        else Assert.True(allocated > 0, "without room set aside the table grows as the rover goes");
+    }
 }
