@@ -50,6 +50,19 @@ public sealed class CharacterController : Collider
     public Vector3 Velocity { get; private set; }
     /// <summary>Moves made so far. Each is a sweep through what is near, so a character should cost one a frame.</summary>
     public long MovesMade { get; private set; }
+    /// <summary>Of <see cref="MovesMade"/>, those that repeated a move which left the capsule where it was,
+    /// with nothing changed since, and so were answered without a sweep.</summary>
+    public long MovesRepeated { get; private set; }
+
+    // A move that left the capsule in place, kept so that the same move again with nothing changed can
+    // be answered without sweeping (a grounded character standing still under gravity, every frame).
+    private bool _repeatable;
+    private Vector3 _repMotion, _repCenter;
+    private float _repRadius, _repHeight, _repSlope, _repStep, _repSkin, _repTeleport;
+    private int _repVersion, _repClock;
+    private Bounds _repReach;
+    private readonly List<Collider> _repGathered = new();
+    private readonly List<bool> _repBlocked = new();
 
     internal override WorldShape BuildShape()
     {
@@ -73,6 +86,20 @@ public sealed class CharacterController : Collider
             throw new ArgumentException($"Move of the controller on '{Object.Name}' needs a finite displacement, got {motion}.", nameof(motion));
 
         MovesMade++;
+        var physics = World.Physics;
+        physics.Refresh();
+        if (_repeatable && physics.RepeatIdleMoves && Repeats(motion, physics))
+        {
+            MovesRepeated++;
+            return Flags;
+        }
+        _repeatable = false;
+        int version = Transform.Version;
+        bool wasGrounded = IsGrounded;
+        var wasSupport = _support;
+        var wasSupportLocal = _supportLocal;
+        var wasRestedAt = _restedAt;
+
         var startPos = Transform.Position;
         float dt = Time.FrameTime;
         startPos = Carry(startPos);
@@ -85,7 +112,6 @@ public sealed class CharacterController : Collider
             return CollisionFlags.None;
         }
 
-        var physics = World.Physics;
         physics.Refresh();
         var shape = BuildShape();
         var offset = shape.Position - startPos;
@@ -97,8 +123,11 @@ public sealed class CharacterController : Collider
         var reach = shape.Bounds;
         reach.Extents += new Vector3(motion.Length() + skin * 2f);
         physics.Gather(reach, _near);
+        _repGathered.Clear();
+        _repBlocked.Clear();
+        for (int i = 0; i < _near.Count; i++) { _repGathered.Add(_near[i]); _repBlocked.Add(Blocks(_near[i])); }
         for (int i = _near.Count - 1; i >= 0; i--)
-            if (!Blocks(_near[i])) _near.RemoveAt(i);
+            if (!_repBlocked[i]) _near.RemoveAt(i);
 
         var flags = CollisionFlags.None;
         Depenetrate(ref c, shape, skin);
@@ -164,7 +193,42 @@ public sealed class CharacterController : Collider
         Rest(grounded ? support : null);
         Velocity = dt > 0f ? (Transform.Position - startPos) / dt : Vector3.Zero;
         _near.Clear();
+        // Only a move that wrote nothing and ended in the state it began in gives the same answer again.
+        if (Transform.Version == version && grounded == wasGrounded && ReferenceEquals(_support, wasSupport)
+            && _supportLocal == wasSupportLocal && _restedAt == wasRestedAt && Velocity == Vector3.Zero)
+            Remember(motion, reach, physics);
+        else
+        {
+            _repGathered.Clear();
+            _repBlocked.Clear();
+        }
         return flags;
+    }
+
+    private void Remember(Vector3 motion, in Bounds reach, PhysicsWorld physics)
+    {
+        _repeatable = true;
+        _repMotion = motion;
+        _repCenter = Center; _repRadius = Radius; _repHeight = Height;
+        _repSlope = SlopeLimit; _repStep = StepOffset; _repSkin = SkinWidth; _repTeleport = TeleportDistance;
+        _repVersion = Transform.Version;
+        _repReach = reach;
+        _repClock = physics.ChangeClock;
+    }
+
+    // The broadphase cells under the move's reach show every collider filed, taken out, moved or
+    // reshaped there; what they do not show (switched off, turned into a trigger, reparented under
+    // this capsule) is checked on what the last move gathered.
+    private bool Repeats(Vector3 motion, PhysicsWorld physics)
+    {
+        if (motion != _repMotion || Transform.Version != _repVersion || Center != _repCenter || Radius != _repRadius
+            || Height != _repHeight || SlopeLimit != _repSlope || StepOffset != _repStep || SkinWidth != _repSkin
+            || TeleportDistance != _repTeleport)
+            return false;
+        if (!physics.UnchangedSince(_repReach, _repClock)) return false;
+        for (int i = 0; i < _repGathered.Count; i++)
+            if (Blocks(_repGathered[i]) != _repBlocked[i]) return false;
+        return true;
     }
 
     /// <summary>Up by the step offset, across, then down onto walkable ground; false (and the capsule

@@ -45,6 +45,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Off: every trigger queries and tests its neighbours at every step (tests compare the two).</summary>
     internal bool ReuseIdleTriggers = true;
+    // Off only in tests, which compare every move swept against repeated moves answered from the last.
+    internal bool RepeatIdleMoves = true;
 
     public PhysicsWorld() : this(6f) { }
 
@@ -392,6 +394,13 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Registered colliders whose bounds touch <paramref name="box"/> (for the character
     /// controller, which refreshes once per move and filters what blocks it).</summary>
     internal void Gather(in Bounds box, List<Collider> output) => _grid.Query(box, output);
+
+    /// <summary>The clock a change made now is stamped with.</summary>
+    internal int ChangeClock => _grid.Clock;
+
+    /// <summary>True when no collider was filed in, taken out of or moved inside the cells under
+    /// <paramref name="box"/> at or after clock <paramref name="since"/>.</summary>
+    internal bool UnchangedSince(in Bounds box, int since) => _grid.UnchangedSince(box.Min, box.Max, since);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -121,7 +121,7 @@ internal sealed class SpatialHash
         return UnchangedSince(e.Min, e.Max, since);
     }
 
-    private bool UnchangedSince(Vector3 min, Vector3 max, int since)
+    public bool UnchangedSince(Vector3 min, Vector3 max, int since)
     {
         if (_largeChanged >= since) return false;
         CellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);

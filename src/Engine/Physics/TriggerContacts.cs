@@ -80,11 +80,14 @@ internal sealed class TriggerContacts
         {
             var e = _events[i];
             if (!e.Self.IsLive) continue;
-            var comps = e.Self.Object._components;
+            var obj = e.Self.Object;
+            int kind = 1 << (int)e.Kind;
+            if ((obj.TriggerKinds() & kind) == 0) continue;
+            var comps = obj._components;
             for (int j = 0; j < comps.Count; j++)
             {
                 var comp = comps[j];
-                if (!comp.TypeInfo.HasTrigger || !comp.IsActiveAndEnabled) continue;
+                if ((comp.TypeInfo.TriggerKinds & kind) == 0 || !comp.IsActiveAndEnabled) continue;
                 try
                 {
                     switch (e.Kind)

@@ -116,14 +116,19 @@ public abstract class Component
 internal sealed class ComponentTypeInfo
 {
     private static readonly Dictionary<Type, ComponentTypeInfo> s_cache = new();
-    public readonly bool HasPhysicsStep, HasFrame, HasLateFrame, HasTrigger;
+    public readonly bool HasPhysicsStep, HasFrame, HasLateFrame;
+    /// <summary>Bit 0 enter, 1 stay, 2 exit: apart, so that the many stays of a zone reach only the
+    /// components that listen for them.</summary>
+    public readonly byte TriggerKinds;
 
     private ComponentTypeInfo(Type t)
     {
         HasPhysicsStep = Overrides(t, nameof(Component.OnPhysicsStep));
         HasFrame = Overrides(t, nameof(Component.OnFrame));
         HasLateFrame = Overrides(t, nameof(Component.OnLateFrame));
-        HasTrigger = Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit));
+        TriggerKinds = (byte)((Overrides(t, nameof(Component.OnTriggerEnter)) ? 1 : 0)
+            | (Overrides(t, nameof(Component.OnTriggerStay)) ? 2 : 0)
+            | (Overrides(t, nameof(Component.OnTriggerExit)) ? 4 : 0));
     }
 
     private static bool Overrides(Type t, string name)

@@ -7,6 +7,22 @@ public sealed class SceneObject
     internal readonly List<Component> _components = new();
     /// <summary>Changes whenever a component joins or leaves <see cref="_components"/>.</summary>
     internal int ComponentsVersion;
+    private int _triggerKindsVersion = -1;
+    private byte _triggerKinds;
+
+    /// <summary>The trigger callbacks (bits as in <see cref="ComponentTypeInfo.TriggerKinds"/>) that some
+    /// component of this object listens for.</summary>
+    internal byte TriggerKinds()
+    {
+        if (_triggerKindsVersion != ComponentsVersion)
+        {
+            byte kinds = 0;
+            foreach (var c in _components) kinds |= c.TypeInfo.TriggerKinds;
+            _triggerKinds = kinds;
+            _triggerKindsVersion = ComponentsVersion;
+        }
+        return _triggerKinds;
+    }
     /// <summary>The layout pass's sorting of this object's components (null until it first meets the
     /// object), as of <see cref="UiPartsVersion"/>.</summary>
     internal UI.UiParts.Part[]? UiParts;

@@ -49,6 +49,8 @@ public class CellSignpost : Component
         var state = record.CurrentData.State;
         _invest ??= WatchedCell!.Object.FindInChildren<InvestEntityData>(includeInactive: true);
         string sprite = state == UnlockBase.UnlockState.Open ? OpenSprite : NeededSprite();
+        // Everything paid while the last portion is still in flight: keep the icon until the cell opens.
+        if (sprite.Length == 0) sprite = _shownSprite;
         if ((int)state == _shownState && sprite == _shownSprite) return;
 
         bool open = state == UnlockBase.UnlockState.Open;
@@ -56,7 +58,7 @@ public class CellSignpost : Component
         _shownState = (int)state;
         _shownSprite = sprite;
         var board = Board.CustomData.CustomId;
-        TolvekWrapper.SetSprite(Board.Entity, sprite, board);
+        if (sprite.Length > 0) TolvekWrapper.SetSprite(Board.Entity, sprite, board);
         var color = state switch
         {
             UnlockBase.UnlockState.Open => OpenColor,

@@ -81,6 +81,38 @@ public class TriggerTests
         Assert.Equal(new[] { "first:enter:S", "second:enter:S" }, log);
     }
 
+    private sealed class EnterOnly : Component
+    {
+        [Runtime] public List<string>? Log;
+        protected internal override void OnTriggerEnter(Collider other) => Log?.Add("enter-only:enter:" + other.Object.Name);
+    }
+
+    // A trigger object remembers which callbacks its components listen for; a listener that joins or
+    // leaves it mid-contact is heard from the next step on.
+    [Fact]
+    public void AListenerAddedToOrTakenFromATriggerMidContactIsHeardFromTheNextStep()
+    {
+        var w = new World();
+        var log = new List<string>();
+        var t = Sphere(w, "T", Vector3.Zero, 1f, trigger: true);
+        t.Add<EnterOnly>().Log = log;
+        Sphere(w, "S", new Vector3(0.5f, 0, 0));
+        StepOnce(w);
+        StepOnce(w);
+        Assert.Equal(new[] { "enter-only:enter:S" }, log);
+
+        var late = t.Add<TriggerRecorder>();
+        late.Log = log;
+        late.Label = "late";
+        StepOnce(w);
+        Assert.Equal(new[] { "enter-only:enter:S", "late:stay:S" }, log);
+
+        w.Destroy(late);
+        StepOnce(w);
+        StepOnce(w);
+        Assert.Equal(new[] { "enter-only:enter:S", "late:stay:S" }, log);
+    }
+
     public enum Removal { DeactivateObject, DestroyObject, DisableCollider }
 
     [Theory]

@@ -54,7 +54,13 @@ public sealed class WorldEntityPlacementTests
         foreach (var n in bridge.Object.FindInChildren<Thessarine.Data.InvestEntityData>(true)!.RemainingInvestList.ToList())
             LiveGame.SetBalance(n.Type, n.Count);
         game.StandAt(bridge.Object.FindChild("Area")!.Transform.Position + new Vector3(0, 0.1f, 0));
-        game.Host.RunUntilOrThrow(() => record.CurrentData.State == UnlockState.Open, 900, "the bridge is paid");
+        // The last portion is still in flight once nothing is owed: the board keeps an icon meanwhile.
+        for (int f = 0; f < 900 && record.CurrentData.State != UnlockState.Open; f++)
+        {
+            game.Host.Step();
+            Assert.False(string.IsNullOrEmpty(board.Sprite?.Name), $"frame {f}: the board went blank");
+        }
+        Assert.Equal(UnlockState.Open, record.CurrentData.State);
         game.Host.Step(2);
         Assert.Equal(post.OpenSprite, board.Sprite?.Name);
         Assert.Equal(post.OpenColor, board.Color);
