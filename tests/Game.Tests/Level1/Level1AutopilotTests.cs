@@ -9,18 +9,12 @@ namespace Thessarine.Game.Tests.Level1;
 /// the pacing: far below the window the level is a walk-through, far above it a grind.</summary>
 public sealed class Level1AutopilotTests : IDisposable
 {
-    private sealed class Arrival : ITreasureReachCamera
-    {
-        public bool Arrived;
-        public void I_TreasureReachCamera(object? data) => Arrived = true;
-    }
-
     private readonly AutopilotFixture _f = new();
-    private readonly Arrival _arrival = new();
+    private readonly TreasureArrival _arrival = new();
 
     public void Dispose()
     {
-        TOLVEK.RemoveAllInterfaceListeners(_arrival);
+        _arrival.Dispose();
         _f.Dispose();
     }
 
@@ -29,7 +23,7 @@ public sealed class Level1AutopilotTests : IDisposable
     {
         _f.PlaceOn("Level_1");
         _f.Start(new AutopilotOptions { NoProgressSeconds = 90f });
-        TOLVEK.AddAllInterfaceListeners(_arrival);
+        _arrival.Listen();
         var outcome = _f.Play(() => _arrival.Arrived, 30 * 60 * 15);
         Assert.True(outcome.Reached, outcome + "\n" + _f.Story(60));
         Assert.InRange(outcome.SimulatedSeconds, 200, 600);

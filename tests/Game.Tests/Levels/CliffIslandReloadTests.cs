@@ -15,18 +15,12 @@ namespace Thessarine.Game.Tests.Levels;
 /// character stands on the landing, what the mechanisms opened is open again, and the bot finishes.</summary>
 public sealed class CliffIslandReloadTests : IDisposable
 {
-    private sealed class Arrival : ITreasureReachCamera
-    {
-        public bool Arrived;
-        public void I_TreasureReachCamera(object? data) => Arrived = true;
-    }
-
     private readonly AutopilotFixture _f = new();
-    private readonly Arrival _arrival = new();
+    private readonly TreasureArrival _arrival = new();
 
     public void Dispose()
     {
-        TOLVEK.RemoveAllInterfaceListeners(_arrival);
+        _arrival.Dispose();
         _f.Dispose();
     }
 
@@ -91,7 +85,7 @@ public sealed class CliffIslandReloadTests : IDisposable
                 Assert.Equal(PlatformController.PlatformStateEnum.Up, Get<PlatformController>($"Cells/Rising Steps/Stone {n}").CurrentState);
         }
 
-        TOLVEK.AddAllInterfaceListeners(_arrival);
+        _arrival.Listen();
         var rest = _f.Play(() => _arrival.Arrived, 30 * 60 * 5);
         Assert.True(rest.Reached, rest + "\n" + _f.Story(60));
     }

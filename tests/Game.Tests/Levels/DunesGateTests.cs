@@ -13,19 +13,13 @@ namespace Thessarine.Game.Tests.Levels;
 /// totem wants can only be had by throwing the lever, and the opened pen survives a restart.</summary>
 public sealed class DunesGateTests : IDisposable
 {
-    private sealed class Arrival : ITreasureReachCamera
-    {
-        public bool Arrived;
-        public void I_TreasureReachCamera(object? data) => Arrived = true;
-    }
-
     private const string Rock = "Cells/Skull Rock/Contents/";
     private readonly AutopilotFixture _f = new();
-    private readonly Arrival _arrival = new();
+    private readonly TreasureArrival _arrival = new();
 
     public void Dispose()
     {
-        TOLVEK.RemoveAllInterfaceListeners(_arrival);
+        _arrival.Dispose();
         _f.Dispose();
     }
 
@@ -65,7 +59,7 @@ public sealed class DunesGateTests : IDisposable
         Assert.False(Level.FindChild(Rock + "Sky Lever")!.Find<LeverArea>()!.IsActive, "the lever came back live over an open gate");
         Assert.True(Lit, "the lamp came back dark over the gate opened before");
 
-        TOLVEK.AddAllInterfaceListeners(_arrival);
+        _arrival.Listen();
         var rest = _f.Play(() => _arrival.Arrived, 30 * 60 * 10);
         Assert.True(rest.Reached, rest + "\n" + _f.Story(60));
         Console.WriteLine($"Level_2 after the restart: {rest}");

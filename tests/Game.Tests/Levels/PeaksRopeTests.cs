@@ -16,18 +16,12 @@ namespace Thessarine.Game.Tests.Levels;
 /// riding across and back.</summary>
 public sealed class PeaksRopeTests : IDisposable
 {
-    private sealed class Arrival : ITreasureReachCamera
-    {
-        public bool Arrived;
-        public void I_TreasureReachCamera(object? data) => Arrived = true;
-    }
-
     private readonly AutopilotFixture _f = new();
-    private readonly Arrival _arrival = new();
+    private readonly TreasureArrival _arrival = new();
 
     public void Dispose()
     {
-        TOLVEK.RemoveAllInterfaceListeners(_arrival);
+        _arrival.Dispose();
         _f.Dispose();
     }
 
@@ -67,7 +61,7 @@ public sealed class PeaksRopeTests : IDisposable
         Assert.True(MathF.Abs(_f.Bot.View.PlayerPosition.Y - 1.2f) < 0.1f, $"the character came back at {_f.Bot.View.PlayerPosition}");
         Assert.True(Distance("GroundA") < Distance("GroundB"), $"the character came back at {_f.Bot.View.PlayerPosition}, on the crag's side");
 
-        TOLVEK.AddAllInterfaceListeners(_arrival);
+        _arrival.Listen();
         bool takenBeforeCrossing = false;
         bool crossed = false;
         var rest = _f.Play(() =>
