@@ -52,13 +52,10 @@ public class CheckpointAndDecorationTests : IDisposable
         Assert.Equal(new[] { "Checkpoint:PalmBay:Bridge" }, analytics.DesignEvents);
     }
 
-    [Theory]
-    [InlineData(UnlockState.Locked, 2)]
-    [InlineData(UnlockState.Open, 0)] // already at or past every mapped state: ignores them
-    public void ADecorationMirrorsItsPredicateForwardOnlyAndKeepsItsOwnState(UnlockState ownStored, int shownState)
+    /// <summary>A decoration under <paramref name="parent"/> that mirrors <paramref name="source"/>'s opening.</summary>
+    private void Decoration(SceneObject parent, SceneObject source, UnlockState ownStored)
     {
-        var source = Cell("source", UnlockState.Unlocked);
-        var decor = _f.World.CreatePrototype("decor", _level);
+        var decor = _f.World.CreatePrototype("decor", parent);
         var record = decor.Add<EntityData>();
         record.CurrentData.Hash = "decor";
         record.CurrentData.State = ownStored;
@@ -69,6 +66,15 @@ public class CheckpointAndDecorationTests : IDisposable
         mirror.PredicatStatesList.Add(new CellStateDependency { PredicatState = UnlockState.Open, NewCellState = UnlockState.Open });
         typeof(StateChangeObject).GetField("_animator", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(mirror, decor.Find<Animator>());
+    }
+
+    [Theory]
+    [InlineData(UnlockState.Locked, 2)]
+    [InlineData(UnlockState.Open, 0)] // already at or past every mapped state: ignores them
+    public void ADecorationMirrorsItsPredicateForwardOnlyAndKeepsItsOwnState(UnlockState ownStored, int shownState)
+    {
+        var source = Cell("source", UnlockState.Unlocked);
+        Decoration(_level, source, ownStored);
         var level = _f.World.Instantiate(_level);
         _f.Host.Step();
         TOLVEK.Emit(TOLVEK.Events.LoadingComplete, null);
@@ -87,17 +93,7 @@ public class CheckpointAndDecorationTests : IDisposable
         var source = Cell("source", UnlockState.Unlocked);
         var ground = _f.World.CreatePrototype("ground", _level);
         ground.SetActive(false);
-        var decor = _f.World.CreatePrototype("decor", ground);
-        var record = decor.Add<EntityData>();
-        record.CurrentData.Hash = "decor";
-        record.CurrentData.State = UnlockState.Locked;
-        decor.Add<Animator>().Controller = AnimatorControllerJson.Parse(StateController, "DecorStates.json");
-        var mirror = decor.Add<StateChangeObject>();
-        mirror.CellData = record;
-        mirror.PredicatCell = source.Find<Cell>();
-        mirror.PredicatStatesList.Add(new CellStateDependency { PredicatState = UnlockState.Open, NewCellState = UnlockState.Open });
-        typeof(StateChangeObject).GetField("_animator", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .SetValue(mirror, decor.Find<Animator>());
+        Decoration(ground, source, UnlockState.Locked);
         var level = _f.World.Instantiate(_level);
         _f.Host.Step();
         TOLVEK.Emit(TOLVEK.Events.LoadingComplete, null);

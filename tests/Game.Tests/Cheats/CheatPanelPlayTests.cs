@@ -48,15 +48,20 @@ public sealed class CheatPanelPlayTests : IDisposable
         return hits;
     }
 
-    [Fact]
-    public void The_panel_gives_resources_and_a_raised_melee_damage_kills_a_soldier_in_fewer_hits()
+    /// <summary>As LiveGame.Play, with a developer's run switched on after the statics are reset.</summary>
+    private void StartDeveloperRun()
     {
-        // As LiveGame.Play, with a developer's run switched on after the statics are reset.
         var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = _g.DataFolder, LogSink = new RecordingLogSink(), DefaultFrameTime = LiveGame.Dt });
         GameBootstrap.PlaceProgressOnLevel(first.World, "TestIsland");
         LiveGame.ResetStatics();
         CheatSettings.Enabled = true;
         _g.Resume("TestIsland");
+    }
+
+    [Fact]
+    public void The_panel_gives_resources_and_a_raised_melee_damage_kills_a_soldier_in_fewer_hits()
+    {
+        StartDeveloperRun();
         var panel = Panel;
         Assert.False(panel.CheatUIParent!.ActiveSelf);
         Press(panel.ActivateButton);
@@ -84,11 +89,7 @@ public sealed class CheatPanelPlayTests : IDisposable
     [Fact]
     public void The_overview_swaps_in_the_follower_camera_kept_in_its_bounds_and_the_fog_reads_as_designers_write_it()
     {
-        var first = new HeadlessHost(new HeadlessHostOptions { DataFolder = _g.DataFolder, LogSink = new RecordingLogSink(), DefaultFrameTime = LiveGame.Dt });
-        GameBootstrap.PlaceProgressOnLevel(first.World, "TestIsland");
-        LiveGame.ResetStatics();
-        CheatSettings.Enabled = true;
-        _g.Resume("TestIsland");
+        StartDeveloperRun();
         var panel = Panel;
         Press(panel.ActivateButton);
         _g.Host.Step(2);
