@@ -170,7 +170,12 @@ internal sealed class LevelBench : IDisposable
                     if (ms >= 0.05 || !pass.StartsWith(' ')) Console.WriteLine($"  {pass,-48} {ms,6:F2} ms");
             }
         }
-        if (Arg(args, "--screenshot") is string shot) b.Screenshot(shot);
+        if (Arg(args, "--screenshot") is string shot)
+        {
+            b._scene.Shadows = qualities[0].Shadows;
+            b.SetTweak(ab, true);
+            b.Screenshot(shot);
+        }
         return 0;
     }
 

@@ -77,6 +77,30 @@ public class StillShadowTests
         Assert.False(Covers(shape, 1.6f, 1.6f));
     }
 
+    public static TheoryData<string, (float X, float Z, float W, float D)[], int, float> Overlaps => new()
+    {
+        // Trunk pieces in a row: their union is a box, drawn as one.
+        { "in a row", new[] { (0f, 0f, 1f, 1f), (0.4f, 0f, 1f, 1f), (0.8f, 0f, 1f, 1f) }, 2, 1.8f },
+        { "under a roof", new[] { (0f, 0f, 3f, 3f), (0.5f, 0.2f, 0.4f, 0.4f) }, 2, 9f },
+        // Crossed planks: one hull would fill both corners, so both stay (the overlap drawn twice).
+        { "crossed", new[] { (0.6f, 0f, 2f, 1f), (0f, 0.6f, 1f, 2f) }, 4, 4f },
+        // Sharing a corner welds them into one piece, which is no box either.
+        { "crossed, welded", new[] { (0.5f, 0f, 2f, 1f), (0f, 0.5f, 1f, 2f) }, 4, 4f },
+        { "side by side", new[] { (0f, 0f, 1f, 1f), (2f, 0f, 1f, 1f) }, 4, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void OverlappingPiecesMergeOnlyWhereTheirUnionIsConvex(string _, (float X, float Z, float W, float D)[] boxes, int triangles, float area)
+    {
+        var b = new MeshBuilder();
+        foreach (var (x, z, w, d) in boxes) b.Box(new Vector3(w, 1f, d), Color.White, Matrix4x4.CreateTranslation(x, 0.5f, z));
+        var shape = ShadowOutline.Build(b.Build("pieces"), Matrix4x4.Identity, Overhead, 0f);
+
+        Assert.Equal(triangles, shape.Triangles.Length / 3);
+        Assert.Equal(area, Area(shape), 3);
+    }
+
     [Fact]
     public void SeeThroughTrianglesThrowNothing()
     {

@@ -48,6 +48,7 @@ internal static class ShadowOutline
         var tris = new List<int>();
         var flat = new List<Vector2>();
         var hull = new List<int>();
+        var convex = new List<Vector2[]>();
         foreach (var part in parts)
         {
             flat.Clear();
@@ -64,14 +65,13 @@ internal static class ShadowOutline
                 lit += MathF.Abs(Cross(flat[t[i + 1]] - flat[t[i]], flat[t[i + 2]] - flat[t[i]])) * 0.5f;
             }
             if (lit <= 1e-7f) continue;
-            int first = points.Count;
             ConvexHull(flat, hull);
-            if (hull.Count >= 3 && PolygonArea(flat, hull) <= lit * HullSlack)
+            if (part.NearlyConvex && hull.Count >= 3 && PolygonArea(flat, hull) <= lit * HullSlack)
             {
-                foreach (int h in hull) points.Add(new Vector3(flat[h].X, ground, flat[h].Y));
-                for (int k = 1; k + 1 < hull.Count; k++) { tris.Add(first); tris.Add(first + k); tris.Add(first + k + 1); }
+                convex.Add(hull.Select(h => flat[h]).ToArray());
                 continue;
             }
+            int first = points.Count;
             foreach (var f in flat) points.Add(new Vector3(f.X, ground, f.Y));
             for (int i = 0; i < t.Length; i += 3)
             {
@@ -79,7 +79,77 @@ internal static class ShadowOutline
                 tris.Add(first + t[i]); tris.Add(first + t[i + 1]); tris.Add(first + t[i + 2]);
             }
         }
+        MergeOverlapping(convex);
+        foreach (var poly in convex)
+        {
+            int first = points.Count;
+            foreach (var v in poly) points.Add(new Vector3(v.X, ground, v.Y));
+            for (int k = 1; k + 1 < poly.Length; k++) { tris.Add(first); tris.Add(first + k); tris.Add(first + k + 1); }
+        }
         return tris.Count == 0 ? ShadowShape.Empty : new ShadowShape(points.ToArray(), tris.ToArray());
+    }
+
+    /// <summary>How much larger than the two pieces together the hull of two overlapping pieces may
+    /// be when they are drawn as that one hull instead.</summary>
+    public const float MergeSlack = 1.02f;
+
+    /// <summary>Overlapping pieces whose union is as good as convex (the segments of a trunk, a part
+    /// inside another's shadow) become one hull: fewer triangles, and no pixel drawn twice.</summary>
+    internal static void MergeOverlapping(List<Vector2[]> polys)
+    {
+        var areas = polys.Select(Area).ToList();
+        var both = new List<Vector2>();
+        var hull = new List<int>();
+        for (int i = 0; i < polys.Count; i++)
+        {
+            for (int j = i + 1; j < polys.Count; j++)
+            {
+                float shared = IntersectionArea(polys[i], polys[j]);
+                // Pieces that only touch or lie apart would have the gap between them filled.
+                if (shared <= 1e-6f) continue;
+                both.Clear();
+                both.AddRange(polys[i]);
+                both.AddRange(polys[j]);
+                ConvexHull(both, hull);
+                var merged = hull.Select(h => both[h]).ToArray();
+                float area = Area(merged);
+                if (area > (areas[i] + areas[j] - shared) * MergeSlack) continue;
+                polys[i] = merged;
+                areas[i] = area;
+                polys.RemoveAt(j);
+                areas.RemoveAt(j);
+                // The grown piece may now overlap pieces already passed over.
+                j = i;
+            }
+        }
+    }
+
+    private static float Area(Vector2[] poly)
+    {
+        float twice = 0f;
+        for (int i = 0; i < poly.Length; i++) twice += Cross(poly[i], poly[(i + 1) % poly.Length]);
+        return MathF.Abs(twice) * 0.5f;
+    }
+
+    /// <summary>Area shared by two convex polygons, both counter-clockwise: one clipped by the other's edges.</summary>
+    internal static float IntersectionArea(Vector2[] a, Vector2[] b)
+    {
+        var ring = new List<Vector2>(a);
+        var next = new List<Vector2>();
+        for (int e = 0; e < b.Length && ring.Count > 0; e++)
+        {
+            Vector2 p0 = b[e], p1 = b[(e + 1) % b.Length], edge = p1 - p0;
+            next.Clear();
+            for (int i = 0; i < ring.Count; i++)
+            {
+                Vector2 cur = ring[i], prev = ring[(i + ring.Count - 1) % ring.Count];
+                float dc = Cross(edge, cur - p0), dp = Cross(edge, prev - p0);
+                if ((dc >= 0f) != (dp >= 0f)) next.Add(prev + (cur - prev) * (dp / (dp - dc)));
+                if (dc >= 0f) next.Add(cur);
+            }
+            (ring, next) = (next, ring);
+        }
+        return ring.Count < 3 ? 0f : Area(ring.ToArray());
     }
 
     private static bool FacesSun(Vector3[] pts, int[] t, int i, in Matrix4x4 world, Vector3 sun, float facing)
@@ -123,8 +193,31 @@ internal static class ShadowOutline
         for (int i = 0; i < k - 1; i++) hull.Add(chain[i]);
     }
 
-    /// <summary>One connected piece of a mesh: its distinct corners and its triangles over them.</summary>
-    internal sealed record Part(Vector3[] Points, int[] Triangles);
+    /// <summary>One connected piece of a mesh: its distinct corners and its triangles over them, and
+    /// whether no corner stands out in front of a face by more than <see cref="ConvexSlack"/> of its size.</summary>
+    internal sealed record Part(Vector3[] Points, int[] Triangles, bool NearlyConvex);
+
+    /// <summary>A rock's jitter dents it by up to about a quarter of its radius; an L of two boxes
+    /// stands out by most of its size.</summary>
+    public const float ConvexSlack = 0.3f;
+
+    private static bool IsNearlyConvex(Vector3[] pts, int[] tris)
+    {
+        Vector3 min = pts[0], max = pts[0];
+        foreach (var p in pts) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        float slack = (max - min).Length() * 0.5f * ConvexSlack;
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            var a = pts[tris[i]];
+            var n = Vector3.Cross(pts[tris[i + 1]] - a, pts[tris[i + 2]] - a);
+            float len = n.Length();
+            if (len < 1e-12f) continue;
+            n /= len;
+            foreach (var p in pts)
+                if (Vector3.Dot(n, p - a) > slack) return false;
+        }
+        return true;
+    }
 
     private static readonly Dictionary<int, Part[]> s_parts = new();
 
@@ -184,7 +277,12 @@ internal static class ShadowOutline
             }
         }
         var parts = new Part[pointLists.Count];
-        for (int p = 0; p < parts.Length; p++) parts[p] = new Part(pointLists[p].ToArray(), triLists[p].ToArray());
+        for (int p = 0; p < parts.Length; p++)
+        {
+            var pts = pointLists[p].ToArray();
+            var tris = triLists[p].ToArray();
+            parts[p] = new Part(pts, tris, IsNearlyConvex(pts, tris));
+        }
         return parts;
     }
 }
