@@ -28,6 +28,8 @@ internal sealed class PlanarShadows : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Baked casters in the cells drawn in the last frame.</summary>
     public int LastBakedCasters { get; private set; }
+    /// <summary>Triangles of the baked cells drawn in the last frame.</summary>
+    public int LastBakedTriangles { get; private set; }
     /// <summary>Whether casters that stand still are baked (off: every caster is flattened each frame).</summary>
     public bool Bake { get; set; } = true;
 
@@ -37,6 +39,7 @@ internal sealed class PlanarShadows : IDisposable
         _matrices.Clear();
         _runs.Clear();
         LastBakedCasters = 0;
+        LastBakedTriangles = 0;
         if (sunDirection.LengthSquared() < 1e-8f) return false;
         _sun = Vector3.Normalize(sunDirection);
         return _sun.Y < -0.08f;
@@ -146,6 +149,7 @@ internal sealed class PlanarShadows : IDisposable
     {
         LastDrawCalls = 0;
         LastBakedCasters = 0;
+        LastBakedTriangles = 0;
         int n = _matrices.Count;
         bool baked = Bake && _static.Cells.Count > 0;
         if (n > 0 || baked)
@@ -187,6 +191,7 @@ internal sealed class PlanarShadows : IDisposable
                 LastDrawCalls++;
             }
             LastBakedCasters += cell.Members.Count;
+            LastBakedTriangles += cell.Triangles;
         }
         Rlgl.EnableBackfaceCulling();
     }

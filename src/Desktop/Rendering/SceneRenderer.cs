@@ -54,6 +54,7 @@ public sealed class SceneRenderer : IDisposable
     public int LastShadowCasters { get; private set; }
     /// <summary>Of those, the casters drawn from baked outlines (planar shadows of still scenery).</summary>
     public int LastBakedShadowCasters => _planarShadows.LastBakedCasters;
+    public int LastBakedShadowTriangles => _planarShadows.LastBakedTriangles;
     /// <summary>Whether still casters' planar shadows are baked (the frame benchmark compares).</summary>
     public bool BakeStillShadows { get => _planarShadows.Bake; set => _planarShadows.Bake = value; }
     /// <summary>When set, each pass is timed into it (the frame benchmark; slows the frame).</summary>
