@@ -12,16 +12,15 @@ public sealed class SceneObject
 
     /// <summary>The trigger callbacks (bits as in <see cref="ComponentTypeInfo.TriggerKinds"/>) that some
     /// component of this object listens for.</summary>
-    internal byte TriggerKinds()
+    internal byte TriggerKinds() => _triggerKindsVersion == ComponentsVersion ? _triggerKinds : SortTriggerKinds();
+
+    private byte SortTriggerKinds()
     {
-        if (_triggerKindsVersion != ComponentsVersion)
-        {
-            byte kinds = 0;
-            foreach (var c in _components) kinds |= c.TypeInfo.TriggerKinds;
-            _triggerKinds = kinds;
-            _triggerKindsVersion = ComponentsVersion;
-        }
-        return _triggerKinds;
+        byte kinds = 0;
+        foreach (var c in _components) kinds |= c.TypeInfo.TriggerKinds;
+        _triggerKinds = kinds;
+        _triggerKindsVersion = ComponentsVersion;
+        return kinds;
     }
     /// <summary>The layout pass's sorting of this object's components (null until it first meets the
     /// object), as of <see cref="UiPartsVersion"/>.</summary>
