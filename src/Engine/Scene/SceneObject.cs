@@ -149,10 +149,28 @@ public sealed class SceneObject
     // ---- lookups ----------------------------------------------------------------------------
 
     /// <summary>First component of type T (class or interface) on this object, disabled ones included.</summary>
+    // The last two answers of Find, good while no component anywhere was added, destroyed or revived
+    // and no object moved in the hierarchy (each bumps the world's hierarchy version). Trigger
+    // callbacks ask the same object the same question at every physics step.
+    private Type? _foundType0, _foundType1;
+    private Component? _found0, _found1;
+    private int _foundAt0, _foundAt1;
+    private bool _foundNext;
+
     public T? Find<T>() where T : class
     {
-        foreach (var c in _components) if (c is T t && !c.IsRemoved) return t;
-        return null;
+        var type = typeof(T);
+        int version = World.HierarchyVersion;
+        if (ReferenceEquals(_foundType0, type) && _foundAt0 == version)
+            return System.Runtime.CompilerServices.Unsafe.As<T>(_found0);
+        if (ReferenceEquals(_foundType1, type) && _foundAt1 == version)
+            return System.Runtime.CompilerServices.Unsafe.As<T>(_found1);
+        Component? found = null;
+        foreach (var c in _components) if (c is T && !c.IsRemoved) { found = c; break; }
+        if (_foundNext) { _foundType1 = type; _found1 = found; _foundAt1 = version; }
+        else { _foundType0 = type; _found0 = found; _foundAt0 = version; }
+        _foundNext = !_foundNext;
+        return System.Runtime.CompilerServices.Unsafe.As<T>(found);
     }
 
     public bool TryFind<T>(out T result) where T : class
