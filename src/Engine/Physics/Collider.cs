@@ -56,5 +56,6 @@ public abstract class Collider : Component
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
 
-/// <summary>What a trigger's pass touched: the collider, the slot it had then, its id, and whether it was a trigger.</summary>
-internal readonly record struct TouchedCollider(Collider Collider, int Slot, int Id, bool Trigger);
+/// <summary>What a trigger's pass touched: the collider, the slot it had then, its id, whether it was a
+/// trigger, and the entry of the pair's contact then.</summary>
+internal readonly record struct TouchedCollider(Collider Collider, int Slot, int Id, bool Trigger, int Contact);

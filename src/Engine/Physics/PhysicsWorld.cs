@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : EngineSystem
         public int Mark;         // scratch of a trigger pass
         public int CheckedAt;    // a trigger's last full pass, and the layer-pair version it saw
         public int CheckedPairs;
+        public int Contact;      // scratch of a trigger pass: the contact entry of a pair it touched last time
         public byte Layer;
         public bool Trigger;
         public bool Live;        // registered, and its object not on its way out
@@ -47,6 +48,8 @@ public sealed class PhysicsWorld : EngineSystem
     internal bool ReuseIdleTriggers = true;
     // Off only in tests, which compare every move swept against repeated moves answered from the last.
     internal bool RepeatIdleMoves = true;
+    // Off only in tests: every touch then finds its contact by the pair's key.
+    internal bool ContactHints = true;
 
     public PhysicsWorld() : this(6f) { }
 
@@ -267,12 +270,11 @@ public sealed class PhysicsWorld : EngineSystem
         int since = h.CheckedAt;
         int mark = ++_mark;
         var touched = t.Touched;
-        if (still)
-            foreach (var o in touched)
-            {
-                int s = SlotOf(o);
-                if (s >= 0) hot[s].Mark = mark;
-            }
+        foreach (var o in touched)
+        {
+            int s = SlotOf(o);
+            if (s >= 0) { hot[s].Mark = mark; hot[s].Contact = o.Contact; }
+        }
         touched.Clear();
         var candidates = _candidateSlots;
         candidates.Clear();
@@ -297,8 +299,8 @@ public sealed class PhysicsWorld : EngineSystem
                 if (!ShapeQueries.Overlap(h.Shape, o.Shape)) continue;
             }
             var other = list[s];
-            _contacts.Touch(t, idT, true, other, o.Id, o.Trigger);
-            touched.Add(new TouchedCollider(other, s, o.Id, o.Trigger));
+            int contact = _contacts.Touch(t, idT, true, other, o.Id, o.Trigger, ContactHints && o.Mark == mark ? o.Contact : -1);
+            touched.Add(new TouchedCollider(other, s, o.Id, o.Trigger, contact));
         }
         h.CheckedAt = _clock;
         h.CheckedPairs = _pairVersion;
@@ -322,10 +324,12 @@ public sealed class PhysicsWorld : EngineSystem
             int s = SlotOf(touched[j]);
             if (s < 0 || !hot[s].Live || hot[s].Trigger != touched[j].Trigger) return false;
         }
-        for (int j = 0; j < touched.Count; j++)
+        var again = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(touched);
+        for (int j = 0; j < again.Length; j++)
         {
-            var o = touched[j];
-            _contacts.Touch(t, idT, true, o.Collider, o.Id, o.Trigger);
+            ref var o = ref again[j];
+            int contact = _contacts.Touch(t, idT, true, o.Collider, o.Id, o.Trigger, ContactHints ? o.Contact : -1);
+            if (contact != o.Contact) o = o with { Contact = contact };
         }
         return true;
     }

@@ -37,6 +37,7 @@ public sealed partial class AutopilotDriver
     private readonly ScreenButtons _buttons;
     private readonly Walker _walker;
     private readonly Fighter _fighter;
+    private readonly FallWatch _falls = new();
     private bool _fought;
     private readonly MechanismGuide _mechanisms;
     private bool _viaMechanism;
@@ -74,6 +75,15 @@ public sealed partial class AutopilotDriver
         _quests.Said += line => Log(line);
         _walker.NoPath += (goal, looked) => Log($"no way over the ground to ({goal.X:0.#}, {goal.Z:0.#}) found in {looked} squares: steering by sight");
         _fighter = new Fighter(world, _view, _options.Seed);
+        _falls.Fell += (at, died) =>
+        {
+            // Killed in the air beside an enemy is the fight's doing, not the ground's.
+            if (died && _fighter.EnemyNear(at)) return;
+            _walker.MarkHole(at);
+            _fighter.MarkHole(at);
+            Log(died ? $"died going over the edge at ({at.X:0.#}, {at.Z:0.#}): keeping off it"
+                     : $"went over the edge at ({at.X:0.#}, {at.Z:0.#}) and was put back: keeping off it");
+        };
         _mechanisms = new MechanismGuide(world);
         _mechanisms.Said += line => Log(line);
         _lastProgress = world.Time.Now;
@@ -111,6 +121,7 @@ public sealed partial class AutopilotDriver
         if (!_view.Refresh() || GameManager.GamePause) { input.SetStick(Vector2.Zero); return; }
         if (_joystick == null || !_joystick.IsAlive) _joystick = _world.FindFirst<Joystick>();
         NoteLevel(now);
+        if (_view.Player is { } hero) _falls.Look(hero);
         Play(now);
     }
 

@@ -270,6 +270,16 @@ public sealed class Fighter
         return false;
     }
 
+    /// <summary>Whether an enemy stands within fighting distance of <paramref name="at"/>.</summary>
+    public bool EnemyNear(Vector3 at)
+    {
+        Nearest(at, out float d);
+        return d < EngageRadius;
+    }
+
+    /// <summary>The hero went over an edge here: its own walks keep off it too.</summary>
+    public void MarkHole(Vector3 at) => _walker.MarkHole(at);
+
     private EnemyMediator? Nearest(Vector3 here, out float distance)
     {
         distance = float.PositiveInfinity;

@@ -33,6 +33,9 @@ public sealed class NavGrid
                 _holes[(k.Item1 + dx, k.Item2 + dz)] = _world.Time.Now + 90f;
     }
 
+    /// <summary>Whether <paramref name="at"/> lies in a square marked as a hole that is still kept off.</summary>
+    public bool IsHole(Vector3 at) => _holes.TryGetValue(Key(at), out float until) && _world.Time.Now < until;
+
     public NavGrid(World world) { _world = world; }
 
     /// <summary>Waypoints from <paramref name="from"/> to within <paramref name="reach"/> of

@@ -90,7 +90,8 @@ public sealed class QuestBoard
             var text = bubble.NeedResourceTextList[i];
             if (!text.Object.ActiveInHierarchy) continue;
             if (TypeOf(bubble.NeedResourceImageList[i].Sprite?.Name) is not { } type || !int.TryParse(text.Value, out int count)) return null;
-            needs.Add(new PlayerResourceType(type, count));
+            // A need at 0 is paid already; a bubble of only those is a payment still in the air.
+            if (count > 0) needs.Add(new PlayerResourceType(type, count));
         }
         if (needs.Count == 0 || TypeOf(bubble.RewardResourceImage?.Sprite?.Name) is not { } reward
             || !int.TryParse(bubble.RewardResourceText?.Value, out int rewardCount)) return null;

@@ -53,6 +53,14 @@ public sealed class Walker
     /// <summary>Times the character got stuck on the way to the current goal.</summary>
     public int Stucks { get; private set; }
 
+    /// <summary>The character went over an edge here: keep off it, by plan and by sight.</summary>
+    public void MarkHole(Vector3 at)
+    {
+        _grid.MarkHole(at);
+        _path = null;
+        _pathTime = float.NegativeInfinity;
+    }
+
     public void NewGoal()
     {
         Stucks = 0;
@@ -120,6 +128,12 @@ public sealed class Walker
             var h = Rotate(want, t * (_side > 0 ? 1f : -1f));
             if (Clear(self, p, h, target)) return h;
         }
+        // Hemmed in: pushing at a wall costs nothing, walking off the shore costs health.
+        foreach (float t in Turns)
+        {
+            var h = Rotate(want, t * (_side > 0 ? 1f : -1f));
+            if (GroundAhead(self, p, h)) return h;
+        }
         return want;
     }
 
@@ -170,8 +184,15 @@ public sealed class Walker
             foreach (var hit in _hits)
                 if (!hit.Collider.IsTrigger && !IsUnder(hit.Object, self) && (target == null || !IsUnder(hit.Object, target))) return false;
         }
-        var ahead = p + heading * ProbeDistance + Vector3.UnitY * 1.5f;
-        _world.Physics.RaycastAll(new Ray(ahead, -Vector3.UnitY), 4f, PhysicsWorld.AllLayers, _hits);
+        return GroundAhead(self, p, heading);
+    }
+
+    /// <summary>Ground under the next step, outside the squares it has gone over an edge from.</summary>
+    private bool GroundAhead(SceneObject self, Vector3 p, Vector3 heading)
+    {
+        var step = p + heading * ProbeDistance;
+        if (_grid.IsHole(step)) return false;
+        _world.Physics.RaycastAll(new Ray(step + Vector3.UnitY * 1.5f, -Vector3.UnitY), 4f, PhysicsWorld.AllLayers, _hits);
         foreach (var hit in _hits)
             if (!hit.Collider.IsTrigger && !IsUnder(hit.Object, self)) return true;
         return false;

@@ -40,6 +40,7 @@ public class QuestGiver : Component, IUpdateResource, IFirstQuestNeeds
     [Runtime] private bool _started;
     [Runtime] private PlayerMediator? _playerMediator;
     [Runtime] private EntityData? _stateRecord;
+    [Runtime] private readonly List<PlayerResourceType> _bubbleNeeds = new();
 
 
     public bool IsActive => _isActive;
@@ -146,7 +147,28 @@ public class QuestGiver : Component, IUpdateResource, IFirstQuestNeeds
     {
         if (!HasQuest) return;
         ResourceBubble?.UpdateBubbleInfo(RewardResource.Type);
-        QuestBubble?.UpdateBubbleInfo(StillOwed, RewardResource, updateLayout);
+        QuestBubble?.UpdateBubbleInfo(BubbleNeeds(), RewardResource, updateLayout);
+    }
+
+    /// <summary>Every need of the current quest with what is still owed of it. A paid need stays at
+    /// 0 rather than dropping out: while the last payment flies the owed list is already empty, and
+    /// the bubble would read as a bare reward.</summary>
+    private List<PlayerResourceType> BubbleNeeds()
+    {
+        var owed = StillOwed;
+        var needs = CurrentQuest.NeededResources;
+        // Refilled in place: this runs on every balance change.
+        while (_bubbleNeeds.Count < needs.Count) _bubbleNeeds.Add(new PlayerResourceType());
+        if (_bubbleNeeds.Count > needs.Count) _bubbleNeeds.RemoveRange(needs.Count, _bubbleNeeds.Count - needs.Count);
+        for (int i = 0; i < needs.Count; i++)
+        {
+            int left = 0;
+            for (int j = 0; j < owed.Count; j++)
+                if (owed[j].Type == needs[i].Type) { left = owed[j].Count; break; }
+            _bubbleNeeds[i].Type = needs[i].Type;
+            _bubbleNeeds[i].Count = Math.Max(0, left);
+        }
+        return _bubbleNeeds;
     }
 
     protected override void OnTriggerEnter(Collider other)

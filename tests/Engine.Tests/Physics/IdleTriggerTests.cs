@@ -35,12 +35,14 @@ public class IdleTriggerTests
 
     // Everything a scene can do between steps, drawn at random: moves (small and across cells),
     // shape changes, switching colliders and objects off and on, trigger flags, layers, layer pairs,
-    // destruction and new colliders. The same script runs with and without reuse. With a check, each
+    // destruction and new colliders. The same script runs with and without reuse (without reuse, each
+    // touch also finds its contact by key rather than from the entry it had). With a check, each
     // step's contacts are compared with those worked out from the colliders themselves.
     private static List<string> Run(int seed, bool reuse, List<string>? mismatches = null)
     {
         var w = new World();
         w.Physics.ReuseIdleTriggers = reuse;
+        w.Physics.ContactHints = reuse;
         var log = new List<string>();
         var rnd = new Random(seed);
         var all = new List<SceneObject>();

@@ -156,6 +156,10 @@ public sealed class QuestGiverTests : IDisposable
         int popUpsBefore = game.World.AllObjects().Count(o => o.Find<ResourcePopUp>() is { } p && p.Object.ActiveInHierarchy);
         game.PressChangeButton(2);
         Assert.Equal((0, 0), (LiveGame.Count(ResourceType.WOOD), LiveGame.Count(ResourceType.STONE)));
+        // In flight nothing is owed any more, yet the bubble still names both needs.
+        game.Host.Step();
+        Assert.Empty(giver.StillOwed);
+        Assert.Equal([(true, "0"), (true, "0")], bubble.NeedResourceTextList.Take(2).Select(t => (t.Object.ActiveSelf, t.Value)));
         game.Host.RunUntilOrThrow(() => landings == 2, 200, "both payments land");
         Assert.Equal(1, LiveGame.Count(ResourceType.LEVER));
         int popUps = game.World.AllObjects().Count(o => o.Find<ResourcePopUp>() is { } p && p.Object.ActiveInHierarchy);
@@ -190,7 +194,8 @@ public sealed class QuestGiverTests : IDisposable
         using var third = new LiveGame(_folder).Resume("TestIsland");
         var last = Giver(third, false, quest);
         var bubble = last.Object.FindChild("Bubble")!.Find<QuestBubbleUI>()!;
-        Assert.Equal(("3", false), (bubble.NeedResourceTextList[0].Value, bubble.NeedResourceTextList[1].Object.ActiveSelf));
+        // The wood paid stays on the bubble at 0 beside the stone still owed.
+        Assert.Equal([(true, "0"), (true, "3")], bubble.NeedResourceTextList.Take(2).Select(t => (t.Object.ActiveSelf, t.Value)));
         LiveGame.SetBalance(ResourceType.WOOD, 1);
         LiveGame.SetBalance(ResourceType.STONE, 3);
         third.StandAt(Pad);
