@@ -19,6 +19,14 @@ public static class IslandGround
     /// <summary>Height of the beach's inland edge above the water, as a fraction of the island height.</summary>
     public const float BeachTopFraction = 0.28f;
 
+    /// <summary>The flat top's rings inward from the grass edge, as fractions of its radius.</summary>
+    private static readonly float[] TopRings = { 1f, 0.72f, 0.45f, 0.2f };
+
+    /// <summary>Points on the top's ring <paramref name="step"/> inward: the outline's count on the
+    /// grass edge, half as many on each ring further in, never fewer than five (or the outline's count).</summary>
+    private static int TopRingPoints(int outlinePoints, int step) =>
+        Math.Max(outlinePoints >> step, Math.Min(outlinePoints, 5));
+
     public static MeshData Build(IslandShape shape, string name)
     {
         shape.Validate($"Mesh '{name}'");
@@ -27,52 +35,93 @@ public static class IslandGround
         float beachTop = shape.Height * BeachTopFraction;
         var hills = new HillField(shape.Seed);
 
-        // Ring k at angle i: (distance inland from the coast, or a fraction of the inner radius for the top).
-        // Walking from the sea floor inward over the top to the centre makes every face look up or out.
-        var rings = new List<Func<int, Vector3>>();
-        Vector3 At(int i, float r, float y) { float t = MathF.Tau * i / n; return new(MathF.Cos(t) * r, y, MathF.Sin(t) * r); }
+        // Ring k: (distance inland from the coast, or a fraction of the inner radius for the top), and
+        // its point count. Walking from the sea floor inward over the top to the centre makes every face
+        // look up or out. The coast, beach and bank keep every outline point, where the eye follows the
+        // outline; the flat top halves its points ring by ring inward, so its faces stay compact
+        // instead of narrowing into spokes (software GL pays for each triangle's edges over every tile
+        // they cross).
+        var rings = new List<(Func<int, int, Vector3> At, int Count)>();
+        Vector3 At(int i, int m, float r, float y) { float t = MathF.Tau * i / m; return new(MathF.Cos(t) * r, y, MathF.Sin(t) * r); }
         var beach = BeachWidths(shape, n);
         float Inner(int i) => MathF.Max(coast[i] - beach[i] - BankWidth, coast[i] * 0.3f);
         float Top(Vector3 p) => shape.Height + shape.Hills * hills.At(p.X, p.Z);
+        void Outer(Func<int, float> r, float y) => rings.Add(((i, m) => At(i, m, r(i), y), n));
 
-        rings.Add(i => At(i, coast[i] + ShelfWidth, SkirtDepth));
-        rings.Add(i => At(i, coast[i] + ShelfWidth, ShelfDepth));
-        rings.Add(i => At(i, coast[i] + 0.8f, -0.15f));
-        rings.Add(i => At(i, coast[i], 0.06f));
+        Outer(i => coast[i] + ShelfWidth, SkirtDepth);
+        Outer(i => coast[i] + ShelfWidth, ShelfDepth);
+        Outer(i => coast[i] + 0.8f, -0.15f);
+        Outer(i => coast[i], 0.06f);
         if (shape.BeachWidth > 0f)
         {
-            rings.Add(i => At(i, coast[i] - beach[i] * 0.5f, beachTop * 0.6f));
-            rings.Add(i => At(i, coast[i] - beach[i], beachTop));
+            Outer(i => coast[i] - beach[i] * 0.5f, beachTop * 0.6f);
+            Outer(i => coast[i] - beach[i], beachTop);
         }
-        rings.Add(i => { var p = At(i, Inner(i) + BankWidth * 0.35f, 0); p.Y = beachTop + (shape.Height - beachTop) * 0.7f; return p; });
+        rings.Add(((i, _) => { var p = At(i, n, Inner(i) + BankWidth * 0.35f, 0); p.Y = beachTop + (shape.Height - beachTop) * 0.7f; return p; }, n));
+        // A ring with fewer points takes its radius from the grass edge's own straight sides, so none
+        // of its points pokes out past them where the outline turns sharply between samples.
+        var edge = new Vector2[n];
+        for (int i = 0; i < n; i++) { var p = At(i, n, Inner(i), 0); edge[i] = new Vector2(p.X, p.Z); }
         int firstInnerRing = rings.Count + 1; // the grass edge ring stays put so the bank meets it
-        foreach (var f in new[] { 1f, 0.72f, 0.45f, 0.2f })
-            rings.Add(i => { var p = At(i, Inner(i) * f, 0); p.Y = Top(p); return p; });
-        rings.Add(_ => new Vector3(0, Top(Vector3.Zero), 0));
+        int step = 0;
+        foreach (var f in TopRings)
+        {
+            int m = TopRingPoints(n, step++);
+            rings.Add(((i, mm) => { var p = At(i, mm, InnerAt(i, mm) * f, 0); p.Y = Top(p); return p; }, m));
+        }
+        rings.Add((static (_, _) => Vector3.Zero, 1));
+        float InnerAt(int i, int m)
+        {
+            if (i * n % m == 0) return Inner(i * n / m);
+            float t = MathF.Tau * i / m;
+            return RayToPolygon(new Vector2(MathF.Cos(t), MathF.Sin(t)), edge);
+        }
 
-        var pts = new Vector3[rings.Count, n];
+        var pts = new Vector3[rings.Count][];
         for (int k = 0; k < rings.Count; k++)
-            for (int i = 0; i < n; i++) pts[k, i] = rings[k](i);
-        // Nudge the inner grass points sideways so the top does not read as a spoked wheel.
+        {
+            int m = rings[k].Count;
+            pts[k] = new Vector3[m];
+            for (int i = 0; i < m; i++) pts[k][i] = rings[k].At(i, m);
+        }
+        pts[^1][0] = new Vector3(0, Top(Vector3.Zero), 0);
+        // Nudge the inner grass points sideways so the top does not read as a spoked wheel; by no more
+        // than the gap to the next ring, so a sparse ring does not fold over its neighbours.
         for (int k = firstInnerRing; k < rings.Count - 1; k++)
-            for (int i = 0; i < n; i++)
+        {
+            int t = k - firstInnerRing + 1;
+            float f = TopRings[t], gap = MathF.Min(TopRings[t - 1] - f, t + 1 < TopRings.Length ? f - TopRings[t + 1] : f) / f * 0.5f;
+            for (int i = 0; i < pts[k].Length; i++)
             {
-                var p = pts[k, i];
-                float step = p.Length() * MathF.Tau / n;
-                p += new Vector3(MeshBuilder.Noise(p, shape.Seed, 21), 0, MeshBuilder.Noise(p, shape.Seed, 22)) * step * 0.35f;
+                var p = pts[k][i];
+                float spacing = p.Length() * MathF.Min(MathF.Tau / pts[k].Length, gap);
+                p += new Vector3(MeshBuilder.Noise(p, shape.Seed, 21), 0, MeshBuilder.Noise(p, shape.Seed, 22)) * spacing * 0.35f;
                 p.Y = Top(p);
-                pts[k, i] = p;
+                pts[k][i] = p;
             }
+        }
 
         var b = new MeshBuilder();
-        for (int k = 0; k + 1 < rings.Count; k++)
-            for (int i = 0; i < n; i++)
-            {
-                int j = (i + 1) % n;
-                b.Quad(pts[k, i], pts[k + 1, i], pts[k + 1, j], pts[k, j], Color.White);
-            }
+        for (int k = 0; k + 1 < rings.Count; k++) Stitch(b, pts[k], pts[k + 1]);
         b.Recolor((c, nrm) => Paint(c, nrm, beachTop, shape, hills.At(c.X * 1.7f, c.Z * 1.7f)));
         return b.Build(name);
+    }
+
+    /// <summary>Joins two closed rings of any point counts with one strip, outer to inner, each
+    /// triangle taking the next point from the ring whose next point comes first round the circle.</summary>
+    private static void Stitch(MeshBuilder b, Vector3[] outer, Vector3[] inner)
+    {
+        int no = outer.Length, ni = inner.Length;
+        int o = 0, i = 0;
+        while (o < no || i < ni)
+        {
+            // Compare (o + 1) / no with (i + 1) / ni without rounding; on a tie the inner ring goes
+            // first, which for equal counts gives the quads' own split.
+            bool innerNext = o == no || (i < ni && (long)(i + 1) * no <= (long)(o + 1) * ni);
+            var a = outer[o % no];
+            if (innerNext) { b.Triangle(a, inner[i % ni], inner[(i + 1) % ni], Color.White); i++; }
+            else { b.Triangle(a, inner[i % ni], outer[(o + 1) % no], Color.White); o++; }
+        }
     }
 
     private static Color Paint(Vector3 centroid, Vector3 normal, float beachTop, IslandShape shape, float patch)

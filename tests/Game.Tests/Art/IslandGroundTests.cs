@@ -32,7 +32,7 @@ public class IslandGroundTests
             if (c.Y > 0.1f && inland > 0.3f && inland < beach[k] - 0.4f) { Assert.True(IsSand(m.Colors[3 * t]), $"beach face at {c} is {m.Colors[3 * t]}"); sand++; }
             if (flat.Length() < 8f) { Assert.True(IsGrass(m.Colors[3 * t]), $"inland face at {c} is {m.Colors[3 * t]}"); grass++; }
         }
-        Assert.True(sand > 40 && grass > 40, $"sand {sand}, grass {grass}");
+        Assert.True(sand > 40 && grass > 15, $"sand {sand}, grass {grass}");
         Assert.InRange(m.Bounds.Max.Y, shape.Height - shape.Hills, shape.Height + shape.Hills + 0.01f);
         Assert.True(m.Bounds.Min.Y < -1f, "the ground reaches below the water so no gap shows at the coast");
         // Standing heights: the top near the centre, the waterline at the coast.
@@ -40,6 +40,40 @@ public class IslandGroundTests
         Assert.InRange(top, shape.Height - shape.Hills, shape.Height + shape.Hills);
         Assert.True(m.TryGetHeightAt(coast[0], 0, out float shore));
         Assert.InRange(shore, 0f, 0.1f);
+    }
+
+    public static TheoryData<string, IslandShape> Shapes => new()
+    {
+        { "round", new IslandShape { Seed = 4 } },
+        { "36 points", new IslandShape { Seed = 6, OutlinePoints = 36, Radius = 12 } },
+        { "square of 8", new IslandShape { OutlinePoints = 8, Outline = new[] { new Vector2(-10, -10), new Vector2(10, -10), new Vector2(10, 10), new Vector2(-10, 10) } } },
+        { "no beach", new IslandShape { Seed = 2, BeachWidth = 0, Radius = 9 } },
+    };
+
+    /// <summary>The top's rings have fewer points than the coast: the strips joining them must leave
+    /// no gap and fold nothing over, seen from above.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheGroundCoversTheIslandOnceSeenFromAbove(string label, IslandShape shape)
+    {
+        var m = IslandGround.Build(shape, label);
+        double signed = 0, total = 0;
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            var a = m.Positions[3 * t]; var b = m.Positions[3 * t + 1]; var c = m.Positions[3 * t + 2];
+            double s = ((double)b.X - a.X) * ((double)c.Z - a.Z) - ((double)c.X - a.X) * ((double)b.Z - a.Z);
+            signed += s; total += Math.Abs(s);
+        }
+        Assert.True(total - Math.Abs(signed) < total * 1e-4, $"{label}: {total - Math.Abs(signed)} of {total} folded over");
+        var coast = IslandGround.CoastRadii(shape, shape.OutlinePoints);
+        float reach = coast.Min() * 0.98f;
+        for (float r = 0f; r <= reach; r += reach / 9f)
+            for (int k = 0; k < 61; k++)
+            {
+                float a = MathF.Tau * k / 61f;
+                Assert.True(m.TryGetHeightAt(MathF.Cos(a) * r, MathF.Sin(a) * r, out float y), $"{label}: hole at r {r}, angle {a}");
+                Assert.InRange(y, 0f, shape.Height + shape.Hills + 0.01f);
+            }
     }
 
     [Fact]
