@@ -9,14 +9,11 @@ using Thessarine.Flow;
 
 namespace Thessarine.Game.Tests.Levels;
 
-/// <summary>The game camera looks down from the south-west (its yaw is 45°). A tree standing a few
+/// <summary>The game camera looks down from the south-west (its "Game" pivot). A tree standing a few
 /// metres on that side of a pad or an unlock area hides it under its crown, and a player cannot see
 /// where to stand; a bush or rock on it hides part of it at any angle.</summary>
 public sealed class PadSightTests
 {
-    // Towards the camera, flat.
-    private static readonly Vector2 ToCamera = Vector2.Normalize(new Vector2(-1f, -1f));
-
     [Fact]
     public void NoCrownStandsBetweenTheCameraAndAPadNorAPropOnIt()
     {
@@ -26,6 +23,9 @@ public sealed class PadSightTests
             var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = dir.FullName, LogSink = new RecordingLogSink() });
             GameBootstrap.Prepare(host.World);
             var data = DataAssetLoader.Load(ContentLocator.Find()!);
+            var camera = host.World.Resources.TryGetTemplate("PlayerCamera")!.Root.FindChild("Game")!.Transform.LocalPosition;
+            // Towards the camera, flat.
+            var toCamera = Vector2.Normalize(Flat(camera));
             var faults = new List<string>();
             foreach (var level in data.LevelInfoList)
             {
@@ -43,8 +43,8 @@ public sealed class PadSightTests
                     {
                         if (Owns(spot.Parent, m.Object)) continue;
                         var rel = Flat(m.Transform.Position) - at;
-                        float along = Vector2.Dot(rel, ToCamera);
-                        float aside = MathF.Abs(rel.X * ToCamera.Y - rel.Y * ToCamera.X);
+                        float along = Vector2.Dot(rel, toCamera);
+                        float aside = MathF.Abs(rel.X * toCamera.Y - rel.Y * toCamera.X);
                         bool tree = m.MeshName.StartsWith("tree_", StringComparison.Ordinal) && !m.MeshName.StartsWith("tree_stump", StringComparison.Ordinal);
                         bool prop = m.MeshName.Split(':')[0] is "bush" or "rock" or "rock_small" or "crate";
                         if (tree && along > 0.3f && along < 4.5f && aside < 1.2f)
