@@ -27,7 +27,7 @@ public sealed class PadSightTests
             // Towards the camera, flat.
             var toCamera = Vector2.Normalize(Flat(camera));
             var faults = new List<string>();
-            foreach (var level in data.LevelInfoList)
+            foreach (var level in data.LevelInfoList.Append(data.TutorialInfo))
             {
                 var t = host.World.Resources.TryGetTemplate(level.Prefab);
                 Assert.True(t is { Errors.Count: 0 }, level.Prefab + " did not load");
