@@ -36,7 +36,7 @@ public class CrystalInvestTrigger : Component
         DataManager.PlayerData.CrystalInvestCount++;
         // The cell may already have saved its opening before this handler ran; without a second
         // save a restart would find the monument open and its crystal uncounted.
-        DataManager.SavePlayerPrefs();
+        DataManager.SaveProgressInPlay();
         TOLVEK.Emit(TOLVEK.Events.UpdateCrystalProgression, null);
     }
 }
