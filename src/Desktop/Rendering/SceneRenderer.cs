@@ -316,7 +316,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         Mark("meshes");
-        DrawGround(inst);
+        DrawGround();
     }
 
     private readonly List<(GpuMesh Mesh, string Name, int Start, int Count)> _ground = new();
@@ -325,10 +325,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Ground goes after what stands on it, so the pixels it hides are turned away by the
     /// depth test before they are shaded. It marks the stencil where it shows, so the flattened shadows
     /// land on it and nowhere else.</summary>
-    private unsafe void DrawGround(Raylib_cs.Material inst)
+    private unsafe void DrawGround()
     {
         if (_ground.Count > 0)
         {
+            var inst = _shaders.GroundMaterial;
+            inst.Maps[0].Color = RColor.White;
             PlanarShadows.MarkGround(true);
             var all = CollectionsMarshal.AsSpan(_receivers);
             foreach (var (gpu, name, start, count) in _ground)
