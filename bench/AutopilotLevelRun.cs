@@ -20,7 +20,7 @@ public static class AutopilotLevelRun
 {
     public static void Run(string prefab, int runs)
     {
-        for (int r = 0; r < runs; r++) RunOnce(prefab);
+        for (int r = 0; r < runs; r++) { _run = r; RunOnce(prefab); }
     }
 
     private static void RunOnce(string prefab)
@@ -49,6 +49,9 @@ public static class AutopilotLevelRun
             int steadyFrom = -1, steadyTo = -1;
             // AUTOPILOT_TYPES=1: the runtime's allocation sampling over the whole run (the bot's bytes included).
             using var typeSampler = Environment.GetEnvironmentVariable("AUTOPILOT_TYPES") == "1" ? new AllocationProbe.AllocationSampler() : null;
+            // AUTOPILOT_SPIKES=N: the N slowest frames of steady play, and what they did.
+            int spikeCount = int.TryParse(Environment.GetEnvironmentVariable("AUTOPILOT_SPIKES"), out var sc) ? sc : 0;
+            var spikes = spikeCount > 0 ? new StepSpikes(world) : null;
             const int cap = 30 * 60 * 40, quietFrames = 30 * 30;
             while (stepTicks.Count < cap && !bot.Failed)
             {
@@ -70,13 +73,16 @@ public static class AutopilotLevelRun
                 // leaves the finish screen (its dwell on the finish screen included).
                 if (startsBefore == 0 && bot.Starts == 1) steadyFrom = stepTicks.Count;
                 if (finishBefore == 0 && bot.FinishScreens == 1) steadyTo = stepTicks.Count;
+                spikes?.BeginFrame(stepTicks.Count);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long s0 = Stopwatch.GetTimestamp();
                 float dt = world.Time.TargetFrameRate > 0 ? 1f / world.Time.TargetFrameRate : 1f / 60f;
                 if (stepTicks.Count == BigFrame) BigStep(host, dt);
+                else if (_run > 0 && stepTicks.Count >= FocusFrom && stepTicks.Count <= FocusTo) FocusStep(host, dt);
                 else if (steadyFrom >= 0 && steadyTo < 0) SteadyStep(host, dt); else host.Step(1, dt);
                 long s1 = Stopwatch.GetTimestamp();
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                spikes?.EndFrame(s1 - s0, bytes[^1]);
                 maxUi = Math.Max(maxUi, world.Ui.DrawItems.Length);
                 stepTicks.Add(s1 - s0);
                 botTicks.Add(t1 - t0);
@@ -126,6 +132,7 @@ public static class AutopilotLevelRun
                     $"{play.Count(b => b == 0) * 100.0 / play.Count:0} % allocate nothing, largest {playSorted[^1]} B (frame {steadyFrom + play.IndexOf(playSorted[^1])}), next {playSorted[^2]} B; " +
                     $"without the tap-to-play frame {play.Skip(1).Average():0.0} B; step median {playUs[playUs.Count / 2]:0.0} µs, p99 {playUs[(int)(playUs.Count * 0.99)]:0.0} µs");
                 Console.WriteLine($"  before steady play (start-up, level built, start screen): {bytes.Take(steadyFrom).Sum() / 1024.0 / 1024.0:0.00} MB; largest frame {bytes.Take(steadyFrom).Max()} B");
+                spikes?.Report(steadyFrom, end, spikeCount);
             }
             int skip = Math.Min(bytes.Count / 10, 300);
             var steady = bytes.Skip(skip).ToList();
@@ -142,6 +149,20 @@ public static class AutopilotLevelRun
     private static readonly int BigFrame = int.TryParse(Environment.GetEnvironmentVariable("AUTOPILOT_BIG"), out var f) ? f : -1;
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void BigStep(HeadlessHost host, float dt) => host.Step(1, dt);
+
+    private static int _run;
+
+    // AUTOPILOT_FOCUS=A-B: frames A..B of every run but the first go through FocusStep, so that a profiler's stacks can pick them out.
+    private static readonly (int From, int To) Focus = ParseRange(Environment.GetEnvironmentVariable("AUTOPILOT_FOCUS"));
+    private static int FocusFrom => Focus.From;
+    private static int FocusTo => Focus.To;
+    private static (int, int) ParseRange(string? s)
+    {
+        var parts = s?.Split('-');
+        return parts is { Length: 2 } && int.TryParse(parts[0], out var a) && int.TryParse(parts[1], out var b) ? (a, b) : (-1, -2);
+    }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void FocusStep(HeadlessHost host, float dt) => host.Step(1, dt);
 
     // A frame of steady play goes through here, so allocation stacks can tell it from the rest.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

@@ -6,7 +6,7 @@ public static class Program
 {
     // dotnet run -c Release --project bench -- --filter '*'
     // dotnet run -c Release --project bench -- probe player|economy [frames]
-    // dotnet run -c Release --project bench -- autopilot [level prefab] [runs]
+    // dotnet run -c Release --project bench -- autopilot [level prefab] [runs]   (AUTOPILOT_SPIKES=N: the N slowest frames)
     // dotnet run -c Release --project bench -- stacks [level prefab] [runs] [frames shown]
     // dotnet run -c Release --project bench -- physics-scale
     public static void Main(string[] args)

@@ -45,6 +45,27 @@ internal sealed class LevelBench : IDisposable
         _bot = new Autopilot.AutopilotDriver(_world, new Autopilot.AutopilotOptions { Seed = 1, TapNextLevel = false });
         for (int i = 0; i < settleSeconds / Dt; i++) Step();
         Level = level;
+        _atlas = parts.Atlas;
+    }
+
+    private readonly Engine.Graphics.Sprites.SpriteAtlas _atlas;
+
+    public void UiReport()
+    {
+        var px = _atlas.Pixels!;
+        foreach (ref readonly var it in _world.Ui.DrawItems)
+        {
+            var b = it.DrawQuad.Bounds;
+            string extra = "";
+            if (it.Graphic is Engine.UI.Image img && img.Sprite is Engine.Graphics.Sprite s)
+            {
+                int clear = 0, n = 0;
+                for (int y = (int)s.Rect.Y; y < (int)s.Rect.YMax; y++)
+                    for (int x = (int)s.Rect.X; x < (int)s.Rect.XMax; x++) { n++; if (px[(y * _atlas.Width + x) * 4 + 3] == 0) clear++; }
+                extra = $" sprite {s.Name} {s.Rect.Width}x{s.Rect.Height} clear {100.0 * clear / Math.Max(1, n):F0}% type {img.Type} border {s.Border}";
+            }
+            Console.WriteLine($"{_world.Ui.DrawCanvases[it.CanvasIndex].Mode,-10} {it.Graphic.Kind,-6} {it.Graphic.Name,-20} {b.Width:F0}x{b.Height:F0} a={it.Color.A:F2}{extra}");
+        }
     }
 
     public string Level { get; }
@@ -57,9 +78,13 @@ internal sealed class LevelBench : IDisposable
     public double LastPresentPerFrame { get; private set; }
     public int Visible { get; private set; }
 
+    /// <summary>With <c>--hold</c> the bot stops after the settle time, so a level it would finish
+    /// while frames are timed stays mid-play (the world keeps stepping; the character stands).</summary>
+    public bool Hold { get; set; }
+
     private void Step()
     {
-        _bot.Tick();
+        if (!Hold) _bot.Tick();
         _world.Step(Dt);
     }
 
@@ -67,6 +92,7 @@ internal sealed class LevelBench : IDisposable
     public double Round(int frames, bool level, PassProfile? profile = null)
     {
         _scene.Profile = profile;
+        _ui.Profile = profile;
         var times = new List<double>(frames);
         var me = Process.GetCurrentProcess();
         TimeSpan cpu0 = default;
@@ -99,6 +125,7 @@ internal sealed class LevelBench : IDisposable
             last = now;
         }
         _scene.Profile = null;
+        _ui.Profile = null;
         me.Refresh();
         LastCpuPerFrame = (me.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         LastStepPerFrame = step / frames;
@@ -119,7 +146,7 @@ internal sealed class LevelBench : IDisposable
         var qualities = ab == null ? shadowKinds.Select(k => (Shadows: k, Tweak: true)).ToArray()
             : shadowKinds.SelectMany(k => new[] { (Shadows: k, Tweak: true), (Shadows: k, Tweak: false) }).ToArray();
         string Name((ShadowQuality Shadows, bool Tweak) q) => ab == null ? q.Shadows.ToString() : $"{q.Shadows} {(q.Tweak ? "with" : "without")} {ab}";
-        using var b = new LevelBench(level, settle);
+        using var b = new LevelBench(level, settle) { Hold = args.Contains("--hold") };
         if (Arg(args, "--flush-after") is string after)
         {
             b._scene.FlushAfter.Clear();
@@ -154,7 +181,7 @@ internal sealed class LevelBench : IDisposable
             Console.WriteLine($"  {Name(qualities[q]),-6} level {Median(full[q]):F2} ms, difference +{Median(full[q]) - e:F2} ms (median of the per-round differences +{Median(full[q].Select((x, i) => x - empty[i]).ToList()):F2} ms)");
         Console.WriteLine($"  process CPU per frame (all threads): empty {Median(emptyCpu):F2} ms, " + string.Join(", ", qualities.Select((q, i) => $"{Name(q)} {Median(cpu[i]):F2} ms")));
         Console.WriteLine($"  engine step + bot per level frame: mean {Median(steps):F2} ms; inside EndDrawing (rasteriser and swap): mean {Median(presents):F2} ms");
-        Console.WriteLine($"  {b.DrawCalls} draw calls, {b.Visible} visible meshes, {b._scene.LastShadowCasters} shadow casters in the last frame");
+        Console.WriteLine($"  {b.DrawCalls} draw calls, {b.Visible} visible meshes, {b._scene.LastShadowCasters} shadow casters in the last frame ({b._scene.LastBakedShadowCasters} of them baked, {b._scene.LastBakedShadowTriangles} baked triangles)");
         if (args.Contains("--profile"))
         {
             b._scene.Shadows = qualities[0].Shadows;
@@ -170,7 +197,13 @@ internal sealed class LevelBench : IDisposable
                     if (ms >= 0.05 || !pass.StartsWith(' ')) Console.WriteLine($"  {pass,-48} {ms,6:F2} ms");
             }
         }
-        if (Arg(args, "--screenshot") is string shot) b.Screenshot(shot);
+        if (Arg(args, "--screenshot") is string shot)
+        {
+            b._scene.Shadows = qualities[0].Shadows;
+            b.SetTweak(ab, true);
+            b.Screenshot(shot);
+        }
+        if (args.Contains("--ui-report")) b.UiReport();
         return 0;
     }
 
@@ -181,7 +214,8 @@ internal sealed class LevelBench : IDisposable
         {
             case null: break;
             case "flush": _scene.FlushPasses = on; break;
-            default: throw new ArgumentException($"unknown tweak '{tweak}' (known: flush)");
+            case "bake": _scene.BakeStillShadows = on; break;
+            default: throw new ArgumentException($"unknown tweak '{tweak}' (known: flush, bake)");
         }
     }
 

@@ -17,11 +17,13 @@ public sealed class ParticleDrawer(TextureStore textures, Sprite? dot)
 
     public int LastParticles { get; private set; }
 
-    public void Draw(World world, Camera cam, Camera3D rc, Frustum frustum)
+    /// <summary>Draws the particles and trails the camera sees; answers how many pieces it drew.</summary>
+    public int Draw(World world, Camera cam, Camera3D rc, Frustum frustum)
     {
         world.Particles.CollectForDrawing(_systems, _trails);
         LastParticles = 0;
-        if (_systems.Count == 0 && _trails.Count == 0) return;
+        if (_systems.Count == 0 && _trails.Count == 0) return 0;
+        int trails = 0;
         bool haveDot = dot != null && textures.TryGet(dot.TextureName, out _);
         textures.TryGet(dot?.TextureName ?? SpriteAtlas.TextureName, out var atlas);
         var src = dot != null ? new Rectangle(dot.Rect.X, dot.Rect.Y, dot.Rect.Width, dot.Rect.Height) : new Rectangle(0, 0, 1, 1);
@@ -43,8 +45,13 @@ public sealed class ParticleDrawer(TextureStore textures, Sprite? dot)
             }
         }
         foreach (var t in _trails)
-            if (t.IsActiveAndEnabled && (cam.CullingMask & (1 << t.Object.Layer)) != 0) DrawTrail(t, rc.Position);
+            if (t.IsActiveAndEnabled && (cam.CullingMask & (1 << t.Object.Layer)) != 0 && t.Points.Length >= 2)
+            {
+                DrawTrail(t, rc.Position);
+                trails++;
+            }
         Rlgl.EnableDepthMask();
+        return LastParticles + trails;
     }
 
     private static void DrawTrail(Trail t, Vector3 eyeRaylib)

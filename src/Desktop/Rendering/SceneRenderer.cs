@@ -41,10 +41,11 @@ public sealed class SceneRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Meshes that passed culling in the last frame.</summary>
     public int LastVisibleMeshes { get; private set; }
-    /// <summary>Extra drawing inside each camera's 3D pass (particles), in raylib space.</summary>
-    public Action<World, Camera, Camera3D, Frustum>? DrawExtras { get; set; }
-    /// <summary>World-space UI seen through a camera, drawn last in its 3D pass (depth-tested).</summary>
-    public Action<World, Camera>? DrawWorldUi { get; set; }
+    /// <summary>Extra drawing inside each camera's 3D pass (particles), in raylib space; answers how much it drew.</summary>
+    public Func<World, Camera, Camera3D, Frustum, int>? DrawExtras { get; set; }
+    /// <summary>World-space UI seen through a camera, drawn last in its 3D pass (depth-tested); answers
+    /// how many items it drew.</summary>
+    public Func<World, Camera, int>? DrawWorldUi { get; set; }
     public int LastSprites => _sprites?.LastDrawn ?? 0;
     /// <summary>How the screen's camera draws the sun's shadows (other cameras draw blobs).</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.Planar;
@@ -52,6 +53,11 @@ public sealed class SceneRenderer : IDisposable
     private ShadowMap? _shadowMap;
     /// <summary>Casters drawn into the shadow map or flattened onto the ground in the last frame.</summary>
     public int LastShadowCasters { get; private set; }
+    /// <summary>Of those, the casters drawn from baked outlines (planar shadows of still scenery).</summary>
+    public int LastBakedShadowCasters => _planarShadows.LastBakedCasters;
+    public int LastBakedShadowTriangles => _planarShadows.LastBakedTriangles;
+    /// <summary>Whether still casters' planar shadows are baked (the frame benchmark compares).</summary>
+    public bool BakeStillShadows { get => _planarShadows.Bake; set => _planarShadows.Bake = value; }
     /// <summary>When set, each pass is timed into it (the frame benchmark; slows the frame).</summary>
     public PassProfile? Profile { get; set; }
 
@@ -87,6 +93,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool _marking;
+    private Action<string>? _mark;
 
     /// <summary>Colour, depth and stencil in one clear: a stencil cleared on its own shares its words
     /// with the depth, so software GL reads and writes the whole buffer again to clear it.</summary>
@@ -134,9 +141,11 @@ public sealed class SceneRenderer : IDisposable
         var rt = TargetFor(cam, w, h);
         BeginTextureMode(rt);
         ClearBackground(cam.ClearDepthOnly ? new RColor(0, 0, 0, 0) : RaylibConvert.Color(world.Render.FogColor.WithAlpha(1f)));
-        DrawCamera(world, cam, (float)w / h);
+        bool drew = DrawCamera(world, cam, (float)w / h);
         EndTextureMode();
-        _textures?.SetRenderTarget(target.Name, rt.Texture);
+        // A see-through picture with nothing in it (a studio after its sparks died out) changes no
+        // pixel where it is shown: the images showing it skip it instead of blending a whole empty square.
+        _textures?.SetRenderTarget(target.Name, rt.Texture, blank: cam.ClearDepthOnly && !drew);
     }
 
     private RenderTexture2D TargetFor(Camera cam, int w, int h)
@@ -182,8 +191,10 @@ public sealed class SceneRenderer : IDisposable
         LastDrawCalls++;
     }
 
-    private void DrawCamera(World world, Camera cam, float? aspect = null, bool main = false)
+    /// <summary>Draws the camera's view; false when nothing at all was drawn.</summary>
+    private bool DrawCamera(World world, Camera cam, float? aspect = null, bool main = false)
     {
+        int calls = LastDrawCalls;
         if (!_lists.TryGetValue(cam, out var list)) _lists[cam] = list = new DrawList();
         world.Drawables.Collect(cam, list);
         _mapShadows = main && Shadows == ShadowQuality.Map && DrawShadowMap(world, cam, list, aspect ?? cam.Aspect);
@@ -205,6 +216,7 @@ public sealed class SceneRenderer : IDisposable
         if (_stencil)
         {
             CollectSilhouettes(world);
+            if (_planar) _planarShadows.Track(list, _silhouetteOf);
             PlanarShadows.BeginGroundMarking();
         }
         DrawStatic(list, frustum);
@@ -213,8 +225,9 @@ public sealed class SceneRenderer : IDisposable
         Mark("ground");
         if (_planar)
         {
-            LastShadowCasters = _planarShadows.Draw(_shaders);
+            LastShadowCasters = _planarShadows.Draw(_shaders, frustum, _mark ??= Mark);
             LastDrawCalls += _planarShadows.LastDrawCalls;
+            Mark("planar shadows");
         }
         if (_stencil)
         {
@@ -222,15 +235,17 @@ public sealed class SceneRenderer : IDisposable
             Gl.Disable(Gl.StencilTest);
         }
         DrawShadows();
-        Mark("shadows");
+        Mark("silhouettes and blobs");
         DrawTransparent(cam);
         Mark("see-through (water)");
         _sprites?.Draw(list.Sprites, rc, frustum);
-        DrawExtras?.Invoke(world, cam, rc, frustum);
+        int drawn = LastDrawCalls - calls + (_sprites?.LastDrawn ?? 0);
+        drawn += DrawExtras?.Invoke(world, cam, rc, frustum) ?? 0;
         Mark("sprites and particles");
-        DrawWorldUi?.Invoke(world, cam);
+        drawn += DrawWorldUi?.Invoke(world, cam) ?? 0;
         Mark("world-space UI");
         EndMode3D();
+        return drawn > 0;
     }
 
     private unsafe void DrawStatic(DrawList list, in Frustum frustum)
@@ -293,7 +308,7 @@ public sealed class SceneRenderer : IDisposable
                 }
                 // What casts no shadow is ground (rising ground cells too) and takes them.
                 if (!d.Renderer.CastsShadow) { _receivers.Add(RaylibConvert.InstanceMatrix(d.World, d.Color)); continue; }
-                if (_planar) _planarShadows.Add(gpu, d.Renderer, d.World);
+                if (_planar && !_planarShadows.IsBaked(d.Renderer)) _planarShadows.Add(gpu, d.Renderer, d.World);
                 single = d;
                 _matrices.Add(RaylibConvert.InstanceMatrix(d.World, d.Color));
             }
@@ -525,12 +540,14 @@ public sealed class SceneRenderer : IDisposable
         {
             DrawMesh(gpu.Translucent!.Value, plain, Matrix4x4.Identity);
             LastDrawCalls++;
+            if (_marking && Profile!.PerMesh) Profile.Mark("  see-through chunk " + gpu.Translucent!.Value.TriangleCount + " tris");
         }
         foreach (var d in _transparent)
         {
             plain.Maps[0].Color = RaylibConvert.Color(d.Color);
             DrawMesh(d.Mesh, plain, Handedness.ToRaylib(d.World));
             LastDrawCalls++;
+            if (_marking && Profile!.PerMesh) Profile.Mark("  see-through " + d.Mesh.TriangleCount + " tris");
         }
         Rlgl.EnableDepthMask();
     }
@@ -542,6 +559,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shadowDisc.Dispose();
         _shadowMap?.Dispose();
+        _planarShadows.Dispose();
         _sunRays.Dispose();
         _shaders.Dispose();
     }

@@ -8,7 +8,8 @@ namespace Thessarine.Desktop.Rendering;
 /// <summary>GPU textures by engine texture name: the sprite atlas and render targets shown by raw images.</summary>
 public sealed class TextureStore : IDisposable
 {
-    public readonly record struct Entry(Texture2D Texture, bool FlippedY);
+    /// <param name="Blank">A render target that was cleared see-through and had nothing drawn into it.</param>
+    public readonly record struct Entry(Texture2D Texture, bool FlippedY, bool Blank = false);
 
     private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _owned = new();
@@ -36,7 +37,7 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>A render target's colour texture under a name (drawn upside down, as GL stores it).</summary>
-    public void SetRenderTarget(string name, Texture2D texture) => _textures[name] = new Entry(texture, true);
+    public void SetRenderTarget(string name, Texture2D texture, bool blank = false) => _textures[name] = new Entry(texture, true, blank);
 
     /// <summary>Drops a render target's name, unless another target has taken the name since.</summary>
     public void ForgetRenderTarget(string name, Texture2D texture)

@@ -29,6 +29,9 @@ public sealed class UiRenderer
 
     public int LastItems { get; private set; }
 
+    /// <summary>When set with <see cref="PassProfile.PerMesh"/>, each screen item is timed on its own (the frame benchmark).</summary>
+    public PassProfile? Profile { get; set; }
+
     /// <summary>When false, world-space canvases are drawn flat over the finished scene like the screen
     /// canvases (nothing hides them); the frame benchmark compares the two ways.</summary>
     public bool WorldCanvasesInScene { get; set; } = true;
@@ -49,6 +52,7 @@ public sealed class UiRenderer
             if (WorldCanvasesInScene && canvases[it.CanvasIndex].Mode == CanvasRenderMode.WorldSpace) continue;
             SetClip(it.Clipped, it.Clip, h);
             DrawItem(it, new QuadPainter(it.DrawQuad, h), h);
+            if (Profile is { PerMesh: true } p) p.Mark("  ui " + it.Graphic.Kind + " '" + it.Graphic.Name + "'");
         }
         SetClip(false, default, h);
         Rlgl.DrawRenderBatchActive();
@@ -61,10 +65,10 @@ public sealed class UiRenderer
     /// <summary>Draws the world-space canvases seen through <paramref name="camera"/> as quads in the 3D
     /// pass that is open: depth-tested against the scene, without writing depth, in list order (farthest
     /// canvas first, parents before children) so a canvas's elements stack as they do on screen.</summary>
-    public void DrawWorld(World world, Camera camera)
+    public int DrawWorld(World world, Camera camera)
     {
         LastWorldItems = 0;
-        if (!WorldCanvasesInScene) return;
+        if (!WorldCanvasesInScene) return 0;
         EnsureWhite();
         var items = world.Ui.DrawItems;
         var eye = camera.Transform.Position;
@@ -84,12 +88,14 @@ public sealed class UiRenderer
                 ref readonly var it = ref items[i];
                 DrawItem(it, new QuadPainter(it.WorldQuad, eye, WorldDepthBias), world.Screen.Height);
                 LastWorldItems++;
+                if (Profile is { PerMesh: true } p) p.Mark("  world " + it.Graphic.Kind + " '" + it.Graphic.Name + "'");
             }
         }
-        if (!any) return;
+        if (!any) return 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        return LastWorldItems;
     }
 
     /// <summary>World-space items drawn in the last 3D pass.</summary>
@@ -216,7 +222,7 @@ public sealed class UiRenderer
 
     private void DrawRaw(in UiDrawItem it, RawImage raw, QuadPainter p)
     {
-        if (raw.Texture == null || !_textures.TryGet(raw.Texture.Name, out var e)) return;
+        if (raw.Texture == null || !_textures.TryGet(raw.Texture.Name, out var e) || e.Blank) return;
         var color = RaylibConvert.Color(it.Color);
         var uv = raw.UvRect;
         // Render targets are stored bottom row first, like the uv rect; sprites top row first.

@@ -132,6 +132,7 @@ internal sealed class TriggerContacts
     /// component order. A throwing callback is logged and the rest still run.</summary>
     public void Deliver(World world)
     {
+        var probe = world.StepProbe;
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
@@ -144,6 +145,7 @@ internal sealed class TriggerContacts
             {
                 var comp = comps[j];
                 if ((comp.TypeInfo.TriggerKinds & kind) == 0 || !comp.IsActiveAndEnabled) continue;
+                long t0 = probe?.Timestamp() ?? 0;
                 try
                 {
                     switch (e.Kind)
@@ -157,6 +159,7 @@ internal sealed class TriggerContacts
                 {
                     world.ReportException(comp, "Trigger" + e.Kind, ex);
                 }
+                probe?.Hook(comp, StepPhase.Trigger, probe.Timestamp() - t0);
             }
         }
         _events.Clear();

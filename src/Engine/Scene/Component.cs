@@ -21,7 +21,10 @@ public abstract class Component
     internal readonly int[] PhaseSlots = { -1, -1, -1 };
     internal ComponentTypeInfo TypeInfo = null!;
 
-    public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    // The throw sits in a helper so that the getter itself is small enough to inline.
+    public SceneObject Object => _object ?? NotAttached();
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal SceneObject? OwnerOrNull => _object;
     public Transform Transform => Object.Transform;
     public World World => Object.World;
@@ -46,7 +49,12 @@ public abstract class Component
     }
 
     /// <summary>Enabled, on an object active in the hierarchy, and not being destroyed.</summary>
-    public bool IsActiveAndEnabled => _enabled && _object != null && _object.ActiveInHierarchy && !_object.IsDestroying && !IsRemoved;
+    // Asked for every callback of every frame; the JIT does not inline it on its own.
+    public bool IsActiveAndEnabled
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _enabled && _object != null && _object.ActiveInHierarchy && !_object.IsDestroying && !IsRemoved;
+    }
 
     /// <summary>Back to the flags of a component that was never live (a pooled copy put back).</summary>
     internal void ResetLifecycle(bool enabled)

@@ -146,7 +146,10 @@ public sealed class RoutineRunner
                 var r = _routines[i];
                 if (!r.IsRunning) continue;
                 if (!r.Owner.IsAlive || r.Owner.Object.IsDestroying || !r.Owner.Object.ActiveInHierarchy) { r.IsRunning = false; continue; }
+                var probe = _world.StepProbe;
+                long t0 = probe?.Timestamp() ?? 0;
                 if (Ready(r)) Advance(r);
+                probe?.Routine(r.Owner, false, probe.Timestamp() - t0);
             }
             for (int i = 0; i < _delays.Count; i++)
             {
@@ -161,8 +164,11 @@ public sealed class RoutineRunner
                         if (target.InstanceId == d.DestroyId) _world.Destroy(target);
                         continue;
                     }
+                    var probe = _world.StepProbe;
+                    long t0 = probe?.Timestamp() ?? 0;
                     try { d.Action!(); }
                     catch (Exception ex) { _world.ReportException(d.Owner, "delayed call", ex); }
+                    probe?.Routine(d.Owner, true, probe.Timestamp() - t0);
                 }
             }
         }

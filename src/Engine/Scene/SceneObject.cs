@@ -12,16 +12,15 @@ public sealed class SceneObject
 
     /// <summary>The trigger callbacks (bits as in <see cref="ComponentTypeInfo.TriggerKinds"/>) that some
     /// component of this object listens for.</summary>
-    internal byte TriggerKinds()
+    internal byte TriggerKinds() => _triggerKindsVersion == ComponentsVersion ? _triggerKinds : SortTriggerKinds();
+
+    private byte SortTriggerKinds()
     {
-        if (_triggerKindsVersion != ComponentsVersion)
-        {
-            byte kinds = 0;
-            foreach (var c in _components) kinds |= c.TypeInfo.TriggerKinds;
-            _triggerKinds = kinds;
-            _triggerKindsVersion = ComponentsVersion;
-        }
-        return _triggerKinds;
+        byte kinds = 0;
+        foreach (var c in _components) kinds |= c.TypeInfo.TriggerKinds;
+        _triggerKinds = kinds;
+        _triggerKindsVersion = ComponentsVersion;
+        return kinds;
     }
     /// <summary>The layout pass's sorting of this object's components (null until it first meets the
     /// object), as of <see cref="UiPartsVersion"/>.</summary>
@@ -150,10 +149,28 @@ public sealed class SceneObject
     // ---- lookups ----------------------------------------------------------------------------
 
     /// <summary>First component of type T (class or interface) on this object, disabled ones included.</summary>
+    // The last two answers of Find, good while no component anywhere was added, destroyed or revived
+    // and no object moved in the hierarchy (each bumps the world's hierarchy version). Trigger
+    // callbacks ask the same object the same question at every physics step.
+    private Type? _foundType0, _foundType1;
+    private Component? _found0, _found1;
+    private int _foundAt0, _foundAt1;
+    private bool _foundNext;
+
     public T? Find<T>() where T : class
     {
-        foreach (var c in _components) if (c is T t && !c.IsRemoved) return t;
-        return null;
+        var type = typeof(T);
+        int version = World.HierarchyVersion;
+        if (ReferenceEquals(_foundType0, type) && _foundAt0 == version)
+            return System.Runtime.CompilerServices.Unsafe.As<T>(_found0);
+        if (ReferenceEquals(_foundType1, type) && _foundAt1 == version)
+            return System.Runtime.CompilerServices.Unsafe.As<T>(_found1);
+        Component? found = null;
+        foreach (var c in _components) if (c is T && !c.IsRemoved) { found = c; break; }
+        if (_foundNext) { _foundType1 = type; _found1 = found; _foundAt1 = version; }
+        else { _foundType0 = type; _found0 = found; _foundAt0 = version; }
+        _foundNext = !_foundNext;
+        return System.Runtime.CompilerServices.Unsafe.As<T>(found);
     }
 
     public bool TryFind<T>(out T result) where T : class

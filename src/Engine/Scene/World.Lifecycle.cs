@@ -174,7 +174,9 @@ public sealed partial class World
         Time.UnscaledFrameTime = frameTime;
         Time._time += frameTime;
 
+        StepProbe?.Phase(StepPhase.BeginFrame);
         BeginFrameSystems();                       // (a)
+        StepProbe?.Phase(StepPhase.Start);
         RunStartPhase();                           // (b)
         _fixedAccumulator += frameTime;            // (c)
         int steps = 0;
@@ -185,21 +187,35 @@ public sealed partial class World
             steps++;
             Time.InPhysicsStep = true;
             Time.FrameTime = fixedStep;
+            StepProbe?.Phase(StepPhase.PhysicsHooks);
             RunPhase(_physicsList, 0);
+            StepProbe?.Phase(StepPhase.PhysicsSystems);
             PhysicsStepSystems(fixedStep);
             Time.InPhysicsStep = false;
             Time.FrameTime = frameTime;
+            StepProbe?.Phase(StepPhase.Start);
             RunStartPhase();
         }
         if (steps == Time.MaxPhysicsStepsPerFrame && _fixedAccumulator >= fixedStep) _fixedAccumulator = 0;
+        StepProbe?.Phase(StepPhase.Pointer);
         PointerDispatchSystems();                  // (d)
+        StepProbe?.Phase(StepPhase.Frame);
         RunPhase(_frameList, 1);                   // (e)
+        StepProbe?.Phase(StepPhase.Routines);
         Routines.RunFrame();                       // (f)
+        StepProbe?.Phase(StepPhase.Advance);
         AdvanceSystems(frameTime);                 // (g)
+        StepProbe?.Phase(StepPhase.Late);
         RunPhase(_lateList, 2);                    // (h)
+        StepProbe?.Phase(StepPhase.EndFrame);
         EndFrameSystems();
+        StepProbe?.Phase(StepPhase.Destroy);
         ProcessDestroyQueue();                     // (i)
+        StepProbe?.Phase(StepPhase.FrameDone);
     }
+
+    /// <summary>Set by benches to see inside each frame; null in the game.</summary>
+    public StepProbe? StepProbe { get; set; }
 
     private void RunStartPhase()
     {
@@ -210,8 +226,11 @@ public sealed partial class World
             c.StartQueued = false;
             if (c.Started || !c.EnabledRan || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            var probe = StepProbe;
+            long t0 = probe?.Timestamp() ?? 0;
             try { c.OnStart(); }
             catch (Exception ex) { ReportException(c, "Start", ex); }
+            probe?.Hook(c, StepPhase.Start, probe.Timestamp() - t0);
             if (c.EnabledRan && c.IsActiveAndEnabled) AddToPhases(c);
         }
         _startQueue.Clear();
@@ -223,10 +242,13 @@ public sealed partial class World
         try
         {
             int n = list.RawCount;
+            var probe = StepProbe;
+            var phase = kind == 0 ? StepPhase.PhysicsHooks : kind == 1 ? StepPhase.Frame : StepPhase.Late;
             for (int i = 0; i < n; i++)
             {
                 var c = list[i];
                 if (c == null) continue;
+                long t0 = probe?.Timestamp() ?? 0;
                 try
                 {
                     switch (kind)
@@ -240,6 +262,7 @@ public sealed partial class World
                 {
                     ReportException(c, kind == 0 ? "PhysicsStep" : kind == 1 ? "Frame" : "LateFrame", ex);
                 }
+                probe?.Hook(c, phase, probe.Timestamp() - t0);
             }
         }
         finally { list.End(); }

@@ -42,15 +42,18 @@ public sealed partial class World
         return system;
     }
 
-    private void BeginFrameSystems() { foreach (var s in _systems) Guard(s, static (s, _) => s.BeginFrame(), 0f); }
-    private void PhysicsStepSystems(float step) { foreach (var s in _systems) Guard(s, static (s, dt) => s.PhysicsStep(dt), step); }
-    private void PointerDispatchSystems() { foreach (var s in _systems) Guard(s, static (s, _) => s.PointerDispatch(), 0f); }
-    private void AdvanceSystems(float dt) { foreach (var s in _systems) Guard(s, static (s, d) => s.Advance(d), dt); }
-    private void EndFrameSystems() { foreach (var s in _systems) Guard(s, static (s, _) => s.EndFrame(), 0f); }
+    private void BeginFrameSystems() { foreach (var s in _systems) Guard(s, static (s, _) => s.BeginFrame(), 0f, StepPhase.BeginFrame); }
+    private void PhysicsStepSystems(float step) { foreach (var s in _systems) Guard(s, static (s, dt) => s.PhysicsStep(dt), step, StepPhase.PhysicsSystems); }
+    private void PointerDispatchSystems() { foreach (var s in _systems) Guard(s, static (s, _) => s.PointerDispatch(), 0f, StepPhase.Pointer); }
+    private void AdvanceSystems(float dt) { foreach (var s in _systems) Guard(s, static (s, d) => s.Advance(d), dt, StepPhase.Advance); }
+    private void EndFrameSystems() { foreach (var s in _systems) Guard(s, static (s, _) => s.EndFrame(), 0f, StepPhase.EndFrame); }
 
-    private void Guard(EngineSystem s, Action<EngineSystem, float> call, float arg)
+    private void Guard(EngineSystem s, Action<EngineSystem, float> call, float arg, StepPhase phase)
     {
+        var probe = StepProbe;
+        long t0 = probe?.Timestamp() ?? 0;
         try { call(s, arg); }
         catch (Exception ex) { Log.Error($"{s.GetType().Name} failed: {ex}"); }
+        probe?.SystemCall(s, phase, probe.Timestamp() - t0);
     }
 }

@@ -42,19 +42,25 @@ public sealed class Image : Graphic
     {
         get
         {
-            var r = RectLayout.Rect;
-            if (!PreserveAspect || Sprite == null || Sprite.Rect.Height <= 0 || r.Height <= 0) return r;
-            float spriteAspect = Sprite.Rect.Width / Sprite.Rect.Height;
-            float rectAspect = r.Width / r.Height;
-            var pivot = RectLayout.Pivot;
-            if (spriteAspect > rectAspect)
-            {
-                float h = r.Width / spriteAspect;
-                return new Rect(r.X, r.Y + (r.Height - h) * pivot.Y, r.Width, h);
-            }
-            float w = r.Height * spriteAspect;
-            return new Rect(r.X + (r.Width - w) * pivot.X, r.Y, w, r.Height);
+            var rect = RectLayout;
+            return DrawnRectIn(rect.Rect, rect);
         }
+    }
+
+    // The layout pass knows the rect already: working it out again walks up every parent's size.
+    internal Rect DrawnRectIn(in Rect r, RectLayout rect)
+    {
+        if (!PreserveAspect || Sprite == null || Sprite.Rect.Height <= 0 || r.Height <= 0) return r;
+        float spriteAspect = Sprite.Rect.Width / Sprite.Rect.Height;
+        float rectAspect = r.Width / r.Height;
+        var pivot = rect.Pivot;
+        if (spriteAspect > rectAspect)
+        {
+            float h = r.Width / spriteAspect;
+            return new Rect(r.X, r.Y + (r.Height - h) * pivot.Y, r.Width, h);
+        }
+        float w = r.Height * spriteAspect;
+        return new Rect(r.X + (r.Width - w) * pivot.X, r.Y, w, r.Height);
     }
 
     /// <summary>Fraction of the rect shown along x and y for linear fills (1, 1 when not filled or radial).</summary>

@@ -43,7 +43,7 @@ public abstract class LayoutGroup : Component
         Arrange(rect, rect.Size);
     }
 
-    internal void Arrange(RectLayout rect, Vector2 size)
+    internal void Arrange(RectLayout rect, Vector2 size, bool sortPartsAgain = false)
     {
         _children.Clear();
         var t = Transform;
@@ -51,8 +51,10 @@ public abstract class LayoutGroup : Component
         {
             var o = t.GetChild(i).Object;
             if (!o.ActiveSelf || o.IsDestroying) continue;
-            var r = o.Find<RectLayout>();
-            if (r == null || o.Find<LayoutIgnore>() is { Enabled: true }) continue;
+            // From the parts the layout pass sorted out: two type searches a child a pass added up.
+            var parts = UiParts.Of(o, sortPartsAgain);
+            var r = (RectLayout?)UiParts.First(parts, UiParts.Kind.Rect);
+            if (r == null || UiParts.First(parts, UiParts.Kind.LayoutIgnore) is { Enabled: true }) continue;
             _children.Add(r);
         }
         if (ReverseArrangement) _children.Reverse();

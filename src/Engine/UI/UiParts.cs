@@ -5,7 +5,7 @@ namespace Thessarine.Engine.UI;
 /// on every object of every canvas twice a frame cost more than the layout itself.</summary>
 internal static class UiParts
 {
-    public enum Kind : byte { Rect, Canvas, Group, Mask, Selectable, Graphic }
+    public enum Kind : byte { Rect, Canvas, Group, Mask, Selectable, Graphic, LayoutIgnore }
 
     public readonly struct Part(Component component, Kind kind)
     {
@@ -39,6 +39,15 @@ internal static class UiParts
         RectMask => Kind.Mask,
         Selectable => Kind.Selectable,
         Graphic => Kind.Graphic,
+        LayoutIgnore => Kind.LayoutIgnore,
         _ => null,
     };
+
+    /// <summary>The first component of <paramref name="kind"/> not being removed, as <c>Find</c> would answer.</summary>
+    public static Component? First(Part[] parts, Kind kind)
+    {
+        foreach (var p in parts)
+            if (p.Kind == kind && !p.Component.IsRemoved) return p.Component;
+        return null;
+    }
 }

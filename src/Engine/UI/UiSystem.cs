@@ -199,7 +199,7 @@ public sealed partial class UiSystem : EngineSystem
             }
         }
         var size = rect?.Apply(parentRect, parentSize) ?? default;
-        if (group != null && rect != null) group.Arrange(rect, size);
+        if (group != null && rect != null) group.Arrange(rect, size, _fullPasses);
         if (collect && rect != null)
         {
             if (mask)
@@ -217,7 +217,7 @@ public sealed partial class UiSystem : EngineSystem
                 var g = Unsafe.As<Graphic>(parts[i].Component);
                 if (g.IsRemoved || !g.Enabled) continue;
                 var local = rect.RectFor(size);
-                var drawRect = g is Image img && img.PreserveAspect ? img.DrawnRect : local;
+                var drawRect = g is Image img && img.PreserveAspect ? img.DrawnRectIn(local, rect) : local;
                 ref var p = ref g.Placement;
                 // The corners only change with the element's pose, its rects or the view: a still
                 // HUD or a bubble seen from a still camera is not projected again.
