@@ -52,18 +52,23 @@ internal struct Cell
 }
 
 /// <summary>
-/// Open-addressing map from a packed cell key to its cell, the cells stored in the table itself. The
-/// broadphase looks cells up many times per step; in one flat array a lookup reads one place instead
-/// of a key, a reference and the objects behind it. Cells are never taken out (the broadphase keeps
-/// emptied ones for their change clock), so there is no removal.
+/// The broadphase cells by cell coordinates. Cells inside the box set by <see cref="Cover"/> sit in a
+/// dense array in x, y, z order (no hashing, and the cells of one query lie close together); the others
+/// in an open-addressing table keyed by the packed coordinates, stored in the table itself. Cells are
+/// never taken out (the broadphase keeps emptied ones for their change clock), so there is no removal.
 /// </summary>
 internal sealed class CellTable
 {
     private Cell[] _cells;
     private int _mask;
     private int _shift;
+    private Cell[] _dense = Array.Empty<Cell>();
+    private int _bx, _by, _bz, _nx, _ny, _nz;
 
     public int Count { get; private set; }
+
+    /// <summary>Cells the dense box holds (0 when there is none).</summary>
+    public int DenseCells => _dense.Length;
 
     public CellTable(int capacity = 1024)
     {
@@ -74,10 +79,34 @@ internal sealed class CellTable
         _shift = 64 - System.Numerics.BitOperations.Log2((uint)cap);
     }
 
+    public static long Key(int x, int y, int z) =>
+        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+
     private int Home(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15UL)) >> _shift);
 
-    /// <summary>The index of the cell with <paramref name="key"/>, or -1. Valid until the next <see cref="GetOrAdd"/>.</summary>
-    public int Find(long key)
+    /// <summary>True when the box holds the cell; <paramref name="index"/> is its place in the dense array.</summary>
+    private bool InBox(int x, int y, int z, out int index)
+    {
+        uint dx = (uint)(x - _bx), dy = (uint)(y - _by), dz = (uint)(z - _bz);
+        index = ((int)dx * _ny + (int)dy) * _nz + (int)dz;
+        return dx < (uint)_nx && dy < (uint)_ny && dz < (uint)_nz;
+    }
+
+    /// <summary>The cell at the coordinates, or a null reference when there is none.</summary>
+    public ref Cell Find(int x, int y, int z)
+    {
+        if (InBox(x, y, z, out int d))
+        {
+            ref var c = ref _dense[d];
+            if (c.Used == 0) return ref Unsafe.NullRef<Cell>();
+            return ref c;
+        }
+        int i = FindHashed(Key(x, y, z));
+        if (i < 0) return ref Unsafe.NullRef<Cell>();
+        return ref _cells[i];
+    }
+
+    private int FindHashed(long key)
     {
         var cells = _cells;
         int i = Home(key);
@@ -90,12 +119,18 @@ internal sealed class CellTable
         }
     }
 
-    public ref Cell At(int index) => ref _cells[index];
-
-    /// <summary>The cell with <paramref name="key"/>, made empty when there is none yet.</summary>
-    public ref Cell GetOrAdd(long key)
+    /// <summary>The cell at the coordinates, made empty when there is none yet. Valid until the next
+    /// <see cref="GetOrAdd"/> or <see cref="Cover"/>.</summary>
+    public ref Cell GetOrAdd(int x, int y, int z)
     {
-        int i = Find(key);
+        long key = Key(x, y, z);
+        if (InBox(x, y, z, out int d))
+        {
+            ref var dc = ref _dense[d];
+            if (dc.Used == 0) { dc.Key = key; dc.Used = 1; Count++; }
+            return ref dc;
+        }
+        int i = FindHashed(key);
         if (i >= 0) return ref _cells[i];
         if ((Count + 1) * 2 > _cells.Length) Grow();
         i = Home(key);
@@ -113,6 +148,47 @@ internal sealed class CellTable
         int cap = _cells.Length;
         while (count * 2L > cap) cap <<= 1;
         if (cap > _cells.Length) Grow(cap);
+    }
+
+    /// <summary>True when the dense box holds every cell of the range.</summary>
+    public bool Covers(int x0, int y0, int z0, int x1, int y1, int z1) =>
+        _nx > 0 && x0 >= _bx && y0 >= _by && z0 >= _bz && x1 < _bx + _nx && y1 < _by + _ny && z1 < _bz + _nz;
+
+    /// <summary>Widens the range to hold the dense box as well.</summary>
+    public void BoxBounds(ref int x0, ref int y0, ref int z0, ref int x1, ref int y1, ref int z1)
+    {
+        x0 = Math.Min(x0, _bx); y0 = Math.Min(y0, _by); z0 = Math.Min(z0, _bz);
+        x1 = Math.Max(x1, _bx + _nx - 1); y1 = Math.Max(y1, _by + _ny - 1); z1 = Math.Max(z1, _bz + _nz - 1);
+    }
+
+    /// <summary>Makes the dense box the given range (which must hold the old box), moving the cells
+    /// inside it out of the table.</summary>
+    public void Cover(int x0, int y0, int z0, int x1, int y1, int z1)
+    {
+        var oldDense = _dense;
+        int obx = _bx, oby = _by, obz = _bz, ony = _ny, onz = _nz;
+        _bx = x0; _by = y0; _bz = z0;
+        _nx = x1 - x0 + 1; _ny = y1 - y0 + 1; _nz = z1 - z0 + 1;
+        _dense = new Cell[_nx * _ny * _nz];
+        for (int i = 0; i < oldDense.Length; i++)
+        {
+            if (oldDense[i].Used == 0) continue;
+            int z = i % onz, y = i / onz % ony, x = i / (onz * ony);
+            InBox(x + obx, y + oby, z + obz, out int d);
+            _dense[d] = oldDense[i];
+        }
+        var old = _cells;
+        _cells = new Cell[old.Length];
+        for (int j = 0; j < old.Length; j++)
+        {
+            if (old[j].Used == 0) continue;
+            long key = old[j].Key;
+            int x = (int)(key >> 42) << 11 >> 11, y = (int)((key >> 21) & 0x1FFFFF) << 11 >> 11, z = (int)(key & 0x1FFFFF) << 11 >> 11;
+            if (InBox(x, y, z, out int d)) { _dense[d] = old[j]; continue; }
+            int i = Home(key);
+            while (_cells[i].Used != 0) i = (i + 1) & _mask;
+            _cells[i] = old[j];
+        }
     }
 
     private void Grow() => Grow(_cells.Length * 2);

@@ -68,6 +68,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Broadphase cells made so far; a cell stays once something has stood in it.</summary>
     public int OccupiedCells => _grid.OccupiedCells;
 
+    /// <summary>Cells kept in the grid's dense box rather than hashed.</summary>
+    internal int DenseCells => _grid.DenseCells;
+
     /// <summary>Makes room for <paramref name="count"/> broadphase cells in all, so that play reaching
     /// new ground does not enlarge the cell table in the middle of a frame.</summary>
     public void ReserveCells(int count) => _grid.ReserveCells(count);
@@ -237,6 +240,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         _grid.Clock = ++_clock;
         RefreshAll();
+        _grid.Maintain();
         _contacts.BeginStep();
         var list = _colliders;
         var hot = _hot;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Thessarine.Engine.Physics;
 
@@ -40,6 +41,27 @@ internal sealed class SpatialHash
 
     public int OccupiedCells => _cells.Count;
 
+    // Grow-only range of the cells anything was ever filed in.
+    private int _fx0, _fy0, _fz0, _fx1, _fy1, _fz1, _filedCells;
+
+    /// <summary>Cells held in the dense box of the cell table.</summary>
+    public int DenseCells => _cells.DenseCells;
+
+    /// <summary>Once per step: when colliders were filed outside the dense box, and a box around all
+    /// of them stays within a few cells per collider, moves the cells into such a box. In a settled
+    /// scene this does nothing; a scene spread thin (a lone rover far out) keeps its cells hashed.</summary>
+    public void Maintain()
+    {
+        if (_filedCells == 0 || _cells.Covers(_fx0, _fy0, _fz0, _fx1, _fy1, _fz1)) return;
+        int x0 = _fx0 - 1, y0 = _fy0 - 1, z0 = _fz0 - 1, x1 = _fx1 + 1, y1 = _fy1 + 1, z1 = _fz1 + 1;
+        if (_cells.DenseCells > 0) _cells.BoxBounds(ref x0, ref y0, ref z0, ref x1, ref y1, ref z1);
+        long volume = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (volume > DenseCellsPerCollider * (long)_all.Count || volume > MaxDenseCells) return;
+        _cells.Cover(x0, y0, z0, x1, y1, z1);
+    }
+
+    private const int DenseCellsPerCollider = 8, MaxDenseCells = 1 << 18;
+
     public void ReserveCells(int count) => _cells.Reserve(count);
 
     /// <summary>Stamped on the cells a change touches; the physics world advances it every step.</summary>
@@ -58,12 +80,18 @@ internal sealed class SpatialHash
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (count > MaxCellsPerCollider) { c.InLargeList = true; _large.Add(slot); _largeChanged = Clock; return; }
         c.InLargeList = false;
+        if (_filedCells == 0) { _fx0 = x0; _fy0 = y0; _fz0 = z0; _fx1 = x1; _fy1 = y1; _fz1 = z1; }
+        else
+        {
+            _fx0 = Math.Min(_fx0, x0); _fy0 = Math.Min(_fy0, y0); _fz0 = Math.Min(_fz0, z0);
+            _fx1 = Math.Max(_fx1, x1); _fy1 = Math.Max(_fy1, y1); _fz1 = Math.Max(_fz1, z1);
+        }
+        _filedCells = 1;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    long key = Key(x, y, z);
-                    ref var cell = ref _cells.GetOrAdd(key);
+                    ref var cell = ref _cells.GetOrAdd(x, y, z);
                     cell.Add(slot);
                     cell.Changed = Clock;
                 }
@@ -78,10 +106,8 @@ internal sealed class SpatialHash
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    long key = Key(x, y, z);
-                    int at = _cells.Find(key);
-                    if (at < 0) continue;
-                    ref var cell = ref _cells.At(at);
+                    ref var cell = ref _cells.Find(x, y, z);
+                    if (Unsafe.IsNullRef(ref cell)) continue;
                     cell.Remove(slot);
                     cell.Changed = Clock;
                 }
@@ -107,8 +133,8 @@ internal sealed class SpatialHash
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    int at = _cells.Find(Key(x, y, z));
-                    if (at >= 0) _cells.At(at).Changed = Clock;
+                    ref var cell = ref _cells.Find(x, y, z);
+                    if (!Unsafe.IsNullRef(ref cell)) cell.Changed = Clock;
                 }
     }
 
@@ -131,8 +157,8 @@ internal sealed class SpatialHash
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    int at = _cells.Find(Key(x, y, z));
-                    if (at >= 0 && _cells.At(at).Changed >= since) return false;
+                    ref var cell = ref _cells.Find(x, y, z);
+                    if (!Unsafe.IsNullRef(ref cell) && cell.Changed >= since) return false;
                 }
         return true;
     }
@@ -157,9 +183,8 @@ internal sealed class SpatialHash
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    int at = _cells.Find(Key(x, y, z));
-                    if (at < 0) continue;
-                    ref var cell = ref _cells.At(at);
+                    ref var cell = ref _cells.Find(x, y, z);
+                    if (Unsafe.IsNullRef(ref cell)) continue;
                     for (int i = 0; i < cell.Count; i++)
                     {
                         int s = cell[i];
@@ -191,9 +216,8 @@ internal sealed class SpatialHash
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    int at = _cells.Find(Key(x, y, z));
-                    if (at < 0) continue;
-                    ref var cell = ref _cells.At(at);
+                    ref var cell = ref _cells.Find(x, y, z);
+                    if (Unsafe.IsNullRef(ref cell)) continue;
                     for (int i = 0; i < cell.Count; i++)
                     {
                         int s = cell[i];
@@ -230,10 +254,9 @@ internal sealed class SpatialHash
         float dZ = direction.Z != 0 ? _cellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
         for (int i = 0; i < maxSteps; i++)
         {
-            int at = _cells.Find(Key(x, y, z));
-            if (at >= 0)
+            ref var cell = ref _cells.Find(x, y, z);
+            if (!Unsafe.IsNullRef(ref cell))
             {
-                ref var cell = ref _cells.At(at);
                 for (int j = 0; j < cell.Count; j++)
                 {
                     int s = cell[j];
@@ -297,6 +320,4 @@ internal sealed class SpatialHash
         x1 = Coord(max.X); y1 = Coord(max.Y); z1 = Coord(max.Z);
     }
 
-    private static long Key(int x, int y, int z) =>
-        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 }

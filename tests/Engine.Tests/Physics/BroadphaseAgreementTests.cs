@@ -94,4 +94,66 @@ public class BroadphaseAgreementTests
         // The scene is dense enough for every answer to be non-trivial.
         Assert.True(totalHits > 100 && totalFound > 100 && totalPairs > 50, $"{totalHits} {totalFound} {totalPairs}");
     }
+
+    // Cells move from the hashed table into the dense box at the step after the scene spreads; until
+    // then the new ones are hashed beside the box, so queries see both kinds of cell.
+    [Fact]
+    public void AnswersHoldWhileTheDenseBoxGrowsAroundHashedCells()
+    {
+        var rnd = new Random(5);
+        var w = new World();
+        var all = new List<Collider>();
+        var found = new List<Collider>();
+        void CheckOverlaps(float size)
+        {
+            for (int q = 0; q < 20; q++)
+            {
+                var centre = RandomPoint(rnd, size + 10f);
+                w.Physics.OverlapSphere(centre, 3f, PhysicsWorld.AllLayers, found);
+                var probe = WorldShape.Sphere(centre, 3f);
+                var inside = all.Where(c => c.IsActiveAndEnabled && ShapeQueries.Overlap(probe, c.BuildShape()));
+                Assert.Equal(inside.Select(c => c.Object.Name).OrderBy(x => x), found.Select(c => c.Object.Name).OrderBy(x => x));
+            }
+        }
+        var boxSizes = new List<int>();
+        for (int wave = 1; wave <= 5; wave++)
+        {
+            float size = 15f * wave;
+            for (int i = 0; i < 40; i++)
+            {
+                var o = w.CreateObject($"w{wave}-{i}");
+                o.Transform.Position = RandomPoint(rnd, size);
+                var s = o.Add<SphereCollider>();
+                s.Radius = 0.5f + (float)rnd.NextDouble() * 2f;
+                s.IsTrigger = i % 3 == 0;
+                all.Add(s);
+            }
+            CheckOverlaps(size);
+            for (int step = 0; step < 3; step++)
+            {
+                foreach (var c in all.Where((_, k) => k % 4 == step)) c.Transform.Position += new Vector3(1.7f, 0, -1.1f);
+                int cells = w.Physics.OccupiedCells;
+                w.Step(0.02f);
+                Assert.True(w.Physics.OccupiedCells >= cells, "moving cells into the box loses none");
+                int pairs = 0;
+                for (int i = 0; i < all.Count; i++)
+                    for (int j = i + 1; j < all.Count; j++)
+                        if ((all[i].IsTrigger || all[j].IsTrigger) && ShapeQueries.Overlap(all[i].BuildShape(), all[j].BuildShape())) pairs++;
+                Assert.Equal(pairs, w.Physics.ContactCount);
+                CheckOverlaps(size);
+            }
+            boxSizes.Add(w.Physics.DenseCells);
+        }
+        Assert.True(boxSizes[0] > 0 && boxSizes.Distinct().Count() >= 3, "the box should be made and grow: " + string.Join(", ", boxSizes));
+    }
+
+    [Fact]
+    public void AFarOffColliderKeepsTheCellsHashed()
+    {
+        var w = new World();
+        for (int i = 0; i < 50; i++) PhysicsFixture.Sphere(w, "s" + i, new Vector3(i % 10, 0, i / 10));
+        PhysicsFixture.Sphere(w, "far", new Vector3(5000, 0, 5000));
+        w.Step(0.02f);
+        Assert.Equal(0, w.Physics.DenseCells); // a box over 830 × 830 cells would cost far more than hashing
+    }
 }
