@@ -314,7 +314,7 @@ public sealed class SceneRenderer : IDisposable
                 single = d;
                 _matrices.Add(RaylibConvert.InstanceMatrix(d.World, d.Color));
             }
-            if (_receivers.Count > _groundStart) _ground.Add((gpu, _groundStart, _receivers.Count - _groundStart));
+            if (_receivers.Count > _groundStart) _ground.Add((gpu, g.Mesh.Name, _groundStart, _receivers.Count - _groundStart));
             _groundStart = _receivers.Count;
             if (_matrices.Count == 1)
             {
@@ -333,26 +333,28 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         Mark("meshes");
-        DrawGround(inst);
+        DrawGround();
     }
 
-    private readonly List<(GpuMesh Mesh, int Start, int Count)> _ground = new();
+    private readonly List<(GpuMesh Mesh, string Name, int Start, int Count)> _ground = new();
     private int _groundStart;
 
     /// <summary>Ground goes after what stands on it, so the pixels it hides are turned away by the
     /// depth test before they are shaded. It marks the stencil where it shows, so the flattened shadows
     /// land on it and nowhere else.</summary>
-    private unsafe void DrawGround(Raylib_cs.Material inst)
+    private unsafe void DrawGround()
     {
         if (_ground.Count > 0)
         {
+            var inst = _shaders.GroundMaterial;
+            inst.Maps[0].Color = RColor.White;
             PlanarShadows.MarkGround(true);
             var all = CollectionsMarshal.AsSpan(_receivers);
-            foreach (var (gpu, start, count) in _ground)
+            foreach (var (gpu, name, start, count) in _ground)
             {
                 fixed (Matrix4x4* p = &all[start]) DrawMeshInstanced(gpu.Mesh, inst, p, count);
                 LastDrawCalls++;
-                if (_marking && Profile!.PerMesh) Profile.Mark("  " + gpu.Mesh.TriangleCount + " tris x" + count + " (ground)");
+                if (_marking && Profile!.PerMesh) Profile.Mark("  " + name + " x" + count + " (ground, " + gpu.Mesh.TriangleCount + " tris)");
             }
             PlanarShadows.MarkGround(false);
         }
