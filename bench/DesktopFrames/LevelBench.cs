@@ -220,7 +220,8 @@ internal sealed class LevelBench : IDisposable
             case null: break;
             case "flush": _scene.FlushPasses = on; break;
             case "bake": _scene.BakeStillShadows = on; break;
-            default: throw new ArgumentException($"unknown tweak '{tweak}' (known: flush, bake)");
+            case "outlines": _scene.MovingShadowOutlines = on; break;
+            default: throw new ArgumentException($"unknown tweak '{tweak}' (known: flush, bake, outlines)");
         }
     }
 

@@ -23,12 +23,13 @@ public sealed class LitShaders : IDisposable
             Load(ShaderSource.InstancedVertex, ShaderSource.Fragment, "instanced scene"),
             Load(ShaderSource.Vertex, ShaderSource.ShadowedFragment, "shadowed scene"),
             Load(ShaderSource.InstancedVertex, ShaderSource.ShadowedFragment, "instanced shadowed scene"),
+            Load(ShaderSource.FlatInstancedVertex, ShaderSource.FlatFragment, "ground"),
         };
         DepthInstanced = Load(ShaderSource.DepthInstancedVertex, ShaderSource.DepthFragment, "instanced shadow depth");
         var flat = Load(ShaderSource.FlatShadowVertex, ShaderSource.Fragment, "flattened shadow");
         unsafe
         {
-            foreach (int i in new[] { 1, 3 })
+            foreach (int i in new[] { 1, 3, 4 })
                 _shaders[i].Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shaders[i], "instanceTransform");
             DepthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(DepthInstanced, "instanceTransform");
             flat.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(flat, "instanceTransform");
@@ -45,6 +46,8 @@ public sealed class LitShaders : IDisposable
     public Shader DepthInstanced { get; }
     public Raylib_cs.Material PlainMaterial => _litMaterials[Shadowed ? 2 : 0];
     public Raylib_cs.Material InstancedMaterial => _litMaterials[Shadowed ? 3 : 1];
+    /// <summary>Instanced, for ground: one colour per face unless it looks up the shadow map.</summary>
+    public Raylib_cs.Material GroundMaterial => _litMaterials[Shadowed ? 3 : 4];
     public Raylib_cs.Material DepthInstancedMaterial { get; }
     /// <summary>Instanced, one colour (the material's alpha) faded into the fog: flattened shadows.</summary>
     public Raylib_cs.Material FlatShadowMaterial { get; }

@@ -58,6 +58,8 @@ public sealed class SceneRenderer : IDisposable
     public int LastBakedShadowTriangles => _planarShadows.LastBakedTriangles;
     /// <summary>Whether still casters' planar shadows are baked (the frame benchmark compares).</summary>
     public bool BakeStillShadows { get => _planarShadows.Bake; set => _planarShadows.Bake = value; }
+    /// <summary>Whether moving casters' planar shadows are outlines built each frame (the frame benchmark compares).</summary>
+    public bool MovingShadowOutlines { get => _planarShadows.MovingOutlines; set => _planarShadows.MovingOutlines = value; }
     /// <summary>When set, each pass is timed into it (the frame benchmark; slows the frame).</summary>
     public PassProfile? Profile { get; set; }
 
@@ -303,16 +305,16 @@ public sealed class SceneRenderer : IDisposable
                     // something else hides it, not where one limb covers another.
                     _silhouetteDraws.Add((gpu.Mesh, d.World, d.Color, tint));
                     // Every part of a character casts: its limbs opt out of blobs only, the body has one for all.
-                    if (_planar) _planarShadows.Add(gpu, d.Renderer, d.World);
+                    if (_planar) _planarShadows.Add(gpu, d.Mesh, d.Renderer, d.World);
                     continue;
                 }
                 // What casts no shadow is ground (rising ground cells too) and takes them.
                 if (!d.Renderer.CastsShadow) { _receivers.Add(RaylibConvert.InstanceMatrix(d.World, d.Color)); continue; }
-                if (_planar && !_planarShadows.IsBaked(d.Renderer)) _planarShadows.Add(gpu, d.Renderer, d.World);
+                if (_planar && !_planarShadows.IsBaked(d.Renderer)) _planarShadows.Add(gpu, d.Mesh, d.Renderer, d.World);
                 single = d;
                 _matrices.Add(RaylibConvert.InstanceMatrix(d.World, d.Color));
             }
-            if (_receivers.Count > _groundStart) _ground.Add((gpu, _groundStart, _receivers.Count - _groundStart));
+            if (_receivers.Count > _groundStart) _ground.Add((gpu, g.Mesh.Name, _groundStart, _receivers.Count - _groundStart));
             _groundStart = _receivers.Count;
             if (_matrices.Count == 1)
             {
@@ -331,26 +333,28 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         Mark("meshes");
-        DrawGround(inst);
+        DrawGround();
     }
 
-    private readonly List<(GpuMesh Mesh, int Start, int Count)> _ground = new();
+    private readonly List<(GpuMesh Mesh, string Name, int Start, int Count)> _ground = new();
     private int _groundStart;
 
     /// <summary>Ground goes after what stands on it, so the pixels it hides are turned away by the
     /// depth test before they are shaded. It marks the stencil where it shows, so the flattened shadows
     /// land on it and nowhere else.</summary>
-    private unsafe void DrawGround(Raylib_cs.Material inst)
+    private unsafe void DrawGround()
     {
         if (_ground.Count > 0)
         {
+            var inst = _shaders.GroundMaterial;
+            inst.Maps[0].Color = RColor.White;
             PlanarShadows.MarkGround(true);
             var all = CollectionsMarshal.AsSpan(_receivers);
-            foreach (var (gpu, start, count) in _ground)
+            foreach (var (gpu, name, start, count) in _ground)
             {
                 fixed (Matrix4x4* p = &all[start]) DrawMeshInstanced(gpu.Mesh, inst, p, count);
                 LastDrawCalls++;
-                if (_marking && Profile!.PerMesh) Profile.Mark("  " + gpu.Mesh.TriangleCount + " tris x" + count + " (ground)");
+                if (_marking && Profile!.PerMesh) Profile.Mark("  " + name + " x" + count + " (ground, " + gpu.Mesh.TriangleCount + " tris)");
             }
             PlanarShadows.MarkGround(false);
         }

@@ -85,6 +85,17 @@ internal static class ShaderSource
         void main() { finalColor = lit; }
         """;
 
+    // Ground faces are flat-shaded and large, so their colour only changed across a face by its fog:
+    // one value per face spares the software GL an interpolation on each of the frame's most pixels.
+    public static readonly string FlatInstancedVertex = InstancedVertex.Replace("out vec4 lit;", "flat out vec4 lit;");
+
+    public const string FlatFragment = """
+        #version 330
+        flat in vec4 lit;
+        out vec4 finalColor;
+        void main() { finalColor = lit; }
+        """;
+
     // A program of its own rather than a branch: software GL runs both sides of a branch, so even an
     // unused lookup would cost every pixel its price.
     public const string ShadowedFragment = """

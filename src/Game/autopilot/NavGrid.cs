@@ -1,5 +1,6 @@
 using System.Numerics;
 using Thessarine.Engine;
+using Thessarine.Areas;
 using Thessarine.Engine.Physics;
 
 namespace Thessarine.Autopilot;
@@ -18,6 +19,7 @@ public sealed class NavGrid
     private readonly World _world;
     private readonly List<RaycastHit> _hits = new();
     private readonly List<Collider> _overlap = new();
+    private readonly List<Collider> _fallOverlap = new();
     private readonly Dictionary<(int, int), float> _ground = new();
     private SceneObject? _self, _target;
     private (int, int) _start;
@@ -108,9 +110,10 @@ public sealed class NavGrid
     private float Probe((int, int) key, float nearY)
     {
         var c = Centre(key);
-        if (_holes.TryGetValue(key, out float until) && _world.Time.Now < until) return float.NaN;
+        // The character's own square is never a hole: it was put back there.
+        if (key != _start && _holes.TryGetValue(key, out float until) && _world.Time.Now < until) return float.NaN;
         float ground = GroundAt(c, nearY);
-        if (float.IsNaN(ground)) return ground;
+        if (float.IsNaN(ground) || UnderFallLine(new Vector3(c.X, ground, c.Y))) return float.NaN;
         // Ground under the corners of the feet too: two pieces of ground may leave a seam to fall through.
         for (int i = 0; i < 4; i++)
             if (float.IsNaN(GroundAt(c + new Vector2(i % 2 == 0 ? -0.2f : 0.2f, i < 2 ? -0.2f : 0.2f), nearY))) return float.NaN;
@@ -123,6 +126,16 @@ public sealed class NavGrid
         foreach (var col in _overlap)
             if (!col.IsTrigger && !IsUnder(col.Object, _self) && !IsUnder(col.Object, _target) && col.Bounds.Center.Y + col.Bounds.Extents.Y > ground + 0.35f) return float.NaN;
         return ground;
+    }
+
+    /// <summary>Whether a character standing at <paramref name="foot"/> would touch a fall zone: a beach
+    /// that slopes under the sea's fall line is solid ground, but walking down it is a fall.</summary>
+    public bool UnderFallLine(Vector3 foot)
+    {
+        _world.Physics.OverlapSphere(foot + Vector3.UnitY * 0.4f, 0.55f, PhysicsWorld.AllLayers, _fallOverlap);
+        foreach (var col in _fallOverlap)
+            if (col.IsTrigger && col.Object.Find<FallArea>() is { IsActiveAndEnabled: true }) return true;
+        return false;
     }
 
     private float GroundAt(Vector2 at, float nearY)

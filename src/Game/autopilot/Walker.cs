@@ -194,7 +194,7 @@ public sealed class Walker
         if (_grid.IsHole(step)) return false;
         _world.Physics.RaycastAll(new Ray(step + Vector3.UnitY * 1.5f, -Vector3.UnitY), 4f, PhysicsWorld.AllLayers, _hits);
         foreach (var hit in _hits)
-            if (!hit.Collider.IsTrigger && !IsUnder(hit.Object, self)) return true;
+            if (!hit.Collider.IsTrigger && !IsUnder(hit.Object, self)) return !_grid.UnderFallLine(hit.Point);
         return false;
     }
 

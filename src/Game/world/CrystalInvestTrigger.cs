@@ -5,11 +5,18 @@ using Thessarine.Framework;
 namespace Thessarine.Areas;
 
 /// <summary>Counts the openings of a crystal monument cell in the progress record.</summary>
-public class CrystalInvestTrigger : Component
+public class CrystalInvestTrigger : Component, IPlayerCompleteLevel
 {
     [Runtime] private Cell? _crystalMonumentCell;
     [Runtime] private EntityData? _listened;
     [Runtime] private UnlockBase.UnlockState _seen;
+    [Runtime] private bool _levelOver;
+
+    protected override void OnCreated() => TOLVEK.AddAllInterfaceListeners(this);
+
+    // A totem's last stage ends the level from its own opening, before this hears it: the record
+    // is already the next level's then.
+    public void I_PlayerCompleteLevel(object? data) => _levelOver = true;
 
     protected override void OnStart()
     {
@@ -24,6 +31,7 @@ public class CrystalInvestTrigger : Component
 
     protected override void OnDestroyed()
     {
+        TOLVEK.RemoveAllInterfaceListeners(this);
         if (_listened != null) _listened.OnChangeState -= OnStateChanged;
         _listened = null;
     }
@@ -32,11 +40,11 @@ public class CrystalInvestTrigger : Component
     {
         bool opened = state == UnlockBase.UnlockState.Open && _seen != UnlockBase.UnlockState.Open;
         _seen = state;
-        if (!opened || !DataManager.HasPlayerData) return;
+        if (!opened || _levelOver || !DataManager.HasPlayerData) return;
         DataManager.PlayerData.CrystalInvestCount++;
         // The cell may already have saved its opening before this handler ran; without a second
         // save a restart would find the monument open and its crystal uncounted.
-        DataManager.SavePlayerPrefs();
+        DataManager.SaveProgressInPlay();
         TOLVEK.Emit(TOLVEK.Events.UpdateCrystalProgression, null);
     }
 }

@@ -61,4 +61,21 @@ public sealed class FallWatchTests : IDisposable
         Assert.True(watch.Falls <= 1, $"{watch.Falls} falls into the same sea");
         Assert.False(hero.Health!.IsDead);
     }
+
+    [Fact]
+    public void ABeachSlopingUnderTheFallLineIsNoWay()
+    {
+        using var game = new LiveGame().Play("TestIsland");
+        // From the east shore down into the sea, gentle enough to walk.
+        var ramp = game.World.CreateObject("Beach", game.Level.Transform);
+        ramp.Transform.Position = new Vector3(15f, 0.55f, 0f);
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Atan2(1.3f, 6f));
+        ramp.Add<Thessarine.Engine.Physics.BoxCollider>().Size = new Vector3(6.2f, 0.1f, 4f);
+        game.Host.Step(2);
+        var grid = new NavGrid(game.World);
+
+        Assert.Equal([false, true, false], new[] { new Vector3(11f, 1.2f, 0f), new Vector3(15f, 0.6f, 0f), new Vector3(0f, 0.6f, 0f) }.Select(grid.UnderFallLine));
+        var way = grid.FindPath(game.Player, Shore, new Vector3(17.5f, 0.1f, 0f), 0.5f, null);
+        Assert.True(way == null, way == null ? "" : "a way down the beach: " + string.Join(" ", way));
+    }
 }

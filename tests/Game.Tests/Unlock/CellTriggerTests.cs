@@ -82,4 +82,21 @@ public class CellTriggerTests : IDisposable
         Assert.Equal(new[] { TOLVEK.Events.UpdateCrystalProgression }, _u.Ear.Events);
         Assert.Equal(1, UnlockLevel.Wood);
     }
+
+    [Fact]
+    public void AMonumentOpeningAfterTheLevelEndedCountsNowhere()
+    {
+        UnlockLevel.SetWood(2);
+        var level = _u.Load("crystal-a", 2, UnlockState.Unlocked, false);
+        _u.Host.Step();
+        // As the totem's last stage does: the level ends (and its counts are reset) before this opening is heard.
+        TOLVEK.Emit(TOLVEK.Events.PlayerCompleteLevel, null);
+        DataManager.PlayerData.CrystalInvestCount = 0;
+        _u.Ear.Events.Clear();
+        _u.Player();
+        _u.Host.RunUntilOrThrow(() => UnlockLevel.Cell(level).CurrentData.State == UnlockState.Open, 300, "the monument opens");
+        _u.Host.Step(20);
+        Assert.Equal(0, DataManager.PlayerData.CrystalInvestCount);
+        Assert.Empty(_u.Ear.Events);
+    }
 }
