@@ -181,7 +181,7 @@ internal sealed class LevelBench : IDisposable
             Console.WriteLine($"  {Name(qualities[q]),-6} level {Median(full[q]):F2} ms, difference +{Median(full[q]) - e:F2} ms (median of the per-round differences +{Median(full[q].Select((x, i) => x - empty[i]).ToList()):F2} ms)");
         Console.WriteLine($"  process CPU per frame (all threads): empty {Median(emptyCpu):F2} ms, " + string.Join(", ", qualities.Select((q, i) => $"{Name(q)} {Median(cpu[i]):F2} ms")));
         Console.WriteLine($"  engine step + bot per level frame: mean {Median(steps):F2} ms; inside EndDrawing (rasteriser and swap): mean {Median(presents):F2} ms");
-        Console.WriteLine($"  {b.DrawCalls} draw calls, {b.Visible} visible meshes, {b._scene.LastShadowCasters} shadow casters in the last frame ({b._scene.LastBakedShadowCasters} of them baked, {b._scene.LastBakedShadowTriangles} baked triangles); {b._scene.LastSeeThroughFigures} figures something may hide");
+        Console.WriteLine($"  {b.DrawCalls} draw calls, {b.Visible} visible meshes, {b._scene.LastShadowCasters} shadow casters in the last frame ({b._scene.LastBakedShadowCasters} of them baked, {b._scene.LastBakedShadowTriangles} baked triangles)");
         if (args.Contains("--profile"))
         {
             b._scene.Shadows = qualities[0].Shadows;
@@ -216,8 +216,7 @@ internal sealed class LevelBench : IDisposable
             case "flush": _scene.FlushPasses = on; break;
             case "bake": _scene.BakeStillShadows = on; break;
             case "outlines": _scene.MovingShadowOutlines = on; break;
-            case "sight": _scene.SilhouettesOnlyWhenHidden = on; break;
-            default: throw new ArgumentException($"unknown tweak '{tweak}' (known: flush, bake, outlines, sight)");
+            default: throw new ArgumentException($"unknown tweak '{tweak}' (known: flush, bake, outlines)");
         }
     }
 

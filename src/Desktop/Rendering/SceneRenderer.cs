@@ -95,7 +95,6 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool _marking;
-    private Vector3 _eye;
     private Action<string>? _mark;
 
     /// <summary>Colour, depth and stencil in one clear: a stencil cleared on its own shares its words
@@ -216,7 +215,6 @@ public sealed class SceneRenderer : IDisposable
         _shadowMatrices.Clear();
         Mark("clear and collect");
         _stencil = main;
-        _eye = cam.Transform.Position;
         if (_stencil)
         {
             CollectSilhouettes(world);
@@ -261,7 +259,6 @@ public sealed class SceneRenderer : IDisposable
         {
             var b = chunk.Bounds;
             if (!frustum.Intersects(b.Center, b.Extents.Length())) continue;
-            if (_stencil) _sight.AddOccluder(b.Center, b.Extents.Length(), false, 0f);
             var gpu = _meshes.Get(chunk.Mesh);
             foreach (var m in chunk.Members) AddShadow(m);
             if (gpu.Translucent != null) _translucentChunks.Add(gpu);
@@ -295,8 +292,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 ref readonly var d = ref draws[i];
                 var center = Vector3.Transform(gpu.LocalBounds.Center, d.World);
-                float radius = gpu.LocalRadius * MaxScale(d.World);
-                if (!frustum.Intersects(center, radius)) continue;
+                if (!frustum.Intersects(center, gpu.LocalRadius * MaxScale(d.World))) continue;
                 LastVisibleMeshes++;
                 AddShadow(d.Renderer);
                 var color = SurfaceColor(d);
@@ -307,16 +303,11 @@ public sealed class SceneRenderer : IDisposable
                 {
                     // Drawn on its own so that it marks its pixels: its silhouette then shows only where
                     // something else hides it, not where one limb covers another.
-                    int figure = _figureOf[d.Renderer];
-                    _silhouetteDraws.Add((gpu.Mesh, d.World, d.Color, tint, figure));
-                    _sight.AddPart(figure, MeshRenderer.TransformBounds(gpu.LocalBounds, d.World));
+                    _silhouetteDraws.Add((gpu.Mesh, d.World, d.Color, tint));
                     // Every part of a character casts: its limbs opt out of blobs only, the body has one for all.
                     if (_planar) _planarShadows.Add(gpu, d.Mesh, d.Renderer, d.World);
                     continue;
                 }
-                if (_stencil)
-                    _sight.AddOccluder(center, radius, !d.Renderer.CastsShadow,
-                        d.Renderer.CastsShadow ? 0f : MeshRenderer.TransformBounds(gpu.LocalBounds, d.World).Max.Y);
                 // What casts no shadow is ground (rising ground cells too) and takes them.
                 if (!d.Renderer.CastsShadow) { _receivers.Add(RaylibConvert.InstanceMatrix(d.World, d.Color)); continue; }
                 if (_planar && !_planarShadows.IsBaked(d.Renderer)) _planarShadows.Add(gpu, d.Mesh, d.Renderer, d.World);
@@ -404,27 +395,18 @@ public sealed class SceneRenderer : IDisposable
     private readonly SunRays _sunRays = new();
     private readonly Dictionary<MeshRenderer, Engine.Color> _silhouetteOf = new();
     private readonly List<MeshRenderer> _silhouetteBuffer = new();
-    private readonly List<(Mesh Mesh, Matrix4x4 World, Engine.Color Color, Engine.Color Tint, int Figure)> _silhouetteDraws = new();
-    private readonly Dictionary<MeshRenderer, int> _figureOf = new();
-    private readonly SilhouetteSight _sight = new();
-    /// <summary>Whether a figure nothing stands in front of skips its see-through draw (the frame benchmark compares).</summary>
-    public bool SilhouettesOnlyWhenHidden { get; set; } = true;
-    /// <summary>Figures drawn see-through in the last frame (something may stand in front of them).</summary>
-    public int LastSeeThroughFigures { get; private set; }
+    private readonly List<(Mesh Mesh, Matrix4x4 World, Engine.Color Color, Engine.Color Tint)> _silhouetteDraws = new();
 
     private void CollectSilhouettes(World world)
     {
         _silhouetteOf.Clear();
         _silhouetteDraws.Clear();
-        _figureOf.Clear();
-        _sight.Begin(_eye);
         foreach (var s in Silhouette.All(world))
         {
             if (!s.IsActiveAndEnabled) continue;
             _silhouetteBuffer.Clear();
             s.Object.FindAllInChildren(_silhouetteBuffer);
-            int figure = _sight.AddFigure();
-            foreach (var r in _silhouetteBuffer) { _silhouetteOf[r] = s.Color; _figureOf[r] = figure; }
+            foreach (var r in _silhouetteBuffer) _silhouetteOf[r] = s.Color;
         }
     }
 
@@ -434,10 +416,7 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void DrawSilhouettes()
     {
         int n = _silhouetteDraws.Count;
-        LastSeeThroughFigures = 0;
         if (n == 0) return;
-        _sight.Resolve();
-        LastSeeThroughFigures = _sight.HiddenCount;
         var inst = _shaders.InstancedMaterial;
         Gl.StencilFunc(Gl.Always, PlanarShadows.SilhouetteMark, 0xFF);
         inst.Maps[0].Color = RColor.White;
@@ -463,11 +442,7 @@ public sealed class SceneRenderer : IDisposable
             while (end < all.Length && all[end].Mesh.VaoId == all[start].Mesh.VaoId && all[end].Tint.A == all[start].Tint.A) end++;
             _matrices.Clear();
             for (int i = start; i < end; i++)
-            {
-                if (tinted && SilhouettesOnlyWhenHidden && !_sight.MayBeHidden(all[i].Figure)) continue;
                 _matrices.Add(RaylibConvert.InstanceMatrix(all[i].World, tinted ? all[i].Tint : all[i].Color));
-            }
-            if (_matrices.Count == 0) { start = end; continue; }
             // The tint's alpha is the material's (the instance carries colour only).
             inst.Maps[0].Color = tinted ? RaylibConvert.Color(Engine.Color.White.WithAlpha(all[start].Tint.A)) : RColor.White;
             var span = CollectionsMarshal.AsSpan(_matrices);
