@@ -39,6 +39,8 @@ public static class AutopilotLevelRun
             StandInSounds.Register(host.World);
             host.World.Audio.Backend = new CountingAudio();
             GameBootstrap.Start(host.World);
+            // As the game's hosts do: saves in play go to disk without holding the step.
+            DataManager.WriteInBackground(host.World.Storage);
             var bot = new AutopilotDriver(host.World, new AutopilotOptions());
             var world = host.World;
 
@@ -78,7 +80,7 @@ public static class AutopilotLevelRun
                 long s0 = Stopwatch.GetTimestamp();
                 float dt = world.Time.TargetFrameRate > 0 ? 1f / world.Time.TargetFrameRate : 1f / 60f;
                 if (stepTicks.Count == BigFrame) BigStep(host, dt);
-                else if (_run > 0 && stepTicks.Count >= FocusFrom && stepTicks.Count <= FocusTo) FocusStep(host, dt);
+                else if (_run > 0 && Focus.Length > 0 && Focused(stepTicks.Count)) FocusStep(host, dt);
                 else if (steadyFrom >= 0 && steadyTo < 0) SteadyStep(host, dt); else host.Step(1, dt);
                 long s1 = Stopwatch.GetTimestamp();
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
@@ -152,14 +154,16 @@ public static class AutopilotLevelRun
 
     private static int _run;
 
-    // AUTOPILOT_FOCUS=A-B: frames A..B of every run but the first go through FocusStep, so that a profiler's stacks can pick them out.
-    private static readonly (int From, int To) Focus = ParseRange(Environment.GetEnvironmentVariable("AUTOPILOT_FOCUS"));
-    private static int FocusFrom => Focus.From;
-    private static int FocusTo => Focus.To;
-    private static (int, int) ParseRange(string? s)
+    // AUTOPILOT_FOCUS=A-B[,C-D…]: those frames of every run but the first go through FocusStep, so
+    // that a profiler's stacks can pick them out.
+    private static readonly (int From, int To)[] Focus = (Environment.GetEnvironmentVariable("AUTOPILOT_FOCUS") ?? "")
+        .Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split('-'))
+        .Where(p => p.Length == 2 && int.TryParse(p[0], out _) && int.TryParse(p[1], out _))
+        .Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToArray();
+    private static bool Focused(int frame)
     {
-        var parts = s?.Split('-');
-        return parts is { Length: 2 } && int.TryParse(parts[0], out var a) && int.TryParse(parts[1], out var b) ? (a, b) : (-1, -2);
+        foreach (var (a, b) in Focus) if (frame >= a && frame <= b) return true;
+        return false;
     }
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void FocusStep(HeadlessHost host, float dt) => host.Step(1, dt);

@@ -204,6 +204,11 @@ internal sealed class LevelBench : IDisposable
             b.Screenshot(shot);
         }
         if (args.Contains("--ui-report")) b.UiReport();
+        if (args.Contains("--fog-report"))
+        {
+            var r = b._world.Render; var c = Engine.Graphics.Camera.AllEnabled(b._world).First(x => x.TargetTexture == null);
+            Console.WriteLine($"FOG {r.FogEnabled} {r.FogStartDistance} {r.FogEndDistance} cam {c.Transform.Position} fwd {System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, c.Transform.Rotation)} fov {c.FieldOfView} far {c.FarClip}");
+        }
         return 0;
     }
 
@@ -215,7 +220,8 @@ internal sealed class LevelBench : IDisposable
             case null: break;
             case "flush": _scene.FlushPasses = on; break;
             case "bake": _scene.BakeStillShadows = on; break;
-            default: throw new ArgumentException($"unknown tweak '{tweak}' (known: flush, bake)");
+            case "outlines": _scene.MovingShadowOutlines = on; break;
+            default: throw new ArgumentException($"unknown tweak '{tweak}' (known: flush, bake, outlines)");
         }
     }
 

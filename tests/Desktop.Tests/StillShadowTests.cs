@@ -102,6 +102,26 @@ public class StillShadowTests
     }
 
     [Fact]
+    public void AMovingCasterIsThrownEveryFrameWithoutAllocating()
+    {
+        var mesh = UnitBoxOnGround();
+        var points = new List<Vector3>();
+        var tris = new List<int>();
+        ShadowOutline.Throw(mesh, Matrix4x4.Identity, FromWest, 0f, points, tris);
+        points.Clear();
+        tris.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ShadowOutline.Throw(mesh, Matrix4x4.CreateTranslation(3f, 0f, 0f), FromWest, 0f, points, tris);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var shape = new ShadowShape(points.ToArray(), tris.ToArray());
+        Assert.Equal(2f, Area(shape), 3);
+        Assert.Equal(4.5f, shape.Bounds.Max.X, 3);
+    }
+
+    [Fact]
     public void SeeThroughTrianglesThrowNothing()
     {
         var mesh = new MeshBuilder()

@@ -49,6 +49,8 @@ public static class GameSession
         }
         else
         {
+            // Saves made in play go to disk without holding the frame.
+            Data.DataManager.WriteInBackground(world.Storage);
             // The game sets its own frame rate when it starts; a rate asked for on the command line wins.
             if (options.Fps is int asked) world.Time.TargetFrameRate = asked;
             if (options.Screen != null) ScreenShowcase.Add(world, options.Screen);

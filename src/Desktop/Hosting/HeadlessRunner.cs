@@ -53,6 +53,7 @@ public static class HeadlessRunner
         }
         recording?.Recorder.Quit();
         host.Quit();
+        Data.DataManager.FlushSaves();
         recording?.Finish();
         if (bot == null) return Program.ExitOk;
         double seconds = host.World.Time.NowPrecise - start;

@@ -82,6 +82,7 @@ public sealed class WindowHost : IDisposable
         }
         _recording?.Recorder.Quit();
         _world!.Quit();
+        Data.DataManager.FlushSaves();
         _recording?.Finish();
         return _exitCode;
     }

@@ -32,12 +32,23 @@ internal sealed class PlanarShadows : IDisposable
     public int LastBakedTriangles { get; private set; }
     /// <summary>Whether casters that stand still are baked (off: every caster is flattened each frame).</summary>
     public bool Bake { get; set; } = true;
+    /// <summary>Whether moving casters are thrown as outlines built this frame, all in one call (off:
+    /// each mesh flattened whole by the GL, one call per mesh).</summary>
+    public bool MovingOutlines { get; set; } = true;
+    private readonly List<Vector3> _movingPoints = new();
+    private readonly List<int> _movingTris = new();
+    private int _movingCasters;
+    private Vector3[] _movingUpload = Array.Empty<Vector3>();
+    private Mesh _moving;
 
     /// <summary>Starts a frame; false (no shadows) when the sun is too low to throw any.</summary>
     public bool Prepare(Vector3 sunDirection)
     {
         _matrices.Clear();
         _runs.Clear();
+        _movingPoints.Clear();
+        _movingTris.Clear();
+        _movingCasters = 0;
         LastBakedCasters = 0;
         LastBakedTriangles = 0;
         if (sunDirection.LengthSquared() < 1e-8f) return false;
@@ -112,8 +123,14 @@ internal sealed class PlanarShadows : IDisposable
     }
 
     /// <summary>Adds a caster (engine world matrix); calls for one mesh come together.</summary>
-    public void Add(GpuMesh mesh, MeshRenderer caster, in Matrix4x4 world)
+    public void Add(GpuMesh mesh, MeshData source, MeshRenderer caster, in Matrix4x4 world)
     {
+        if (MovingOutlines)
+        {
+            ShadowOutline.Throw(source, world, _sun, GroundUnder(caster), _movingPoints, _movingTris);
+            _movingCasters++;
+            return;
+        }
         if (_runs.Count == 0 || !ReferenceEquals(_runs[^1].Mesh, mesh)) _runs.Add((mesh, _matrices.Count));
         _matrices.Add(RaylibConvert.InstanceMatrix(world * Flatten(GroundUnder(caster)), Engine.Color.Black));
     }
@@ -150,7 +167,7 @@ internal sealed class PlanarShadows : IDisposable
         LastDrawCalls = 0;
         LastBakedCasters = 0;
         LastBakedTriangles = 0;
-        int n = _matrices.Count;
+        int n = _matrices.Count + _movingCasters;
         bool baked = Bake && _static.Cells.Count > 0;
         if (n > 0 || baked)
         {
@@ -162,10 +179,11 @@ internal sealed class PlanarShadows : IDisposable
             inst.Maps[0].Color = new RColor((byte)0, (byte)0, (byte)0, (byte)(Darkness * 255));
             if (baked) DrawCells(inst, frustum);
             mark?.Invoke("baked shadows");
+            if (_movingTris.Count > 0) DrawMoving(inst);
             var all = CollectionsMarshal.AsSpan(_matrices);
             for (int i = 0; i < _runs.Count; i++)
             {
-                int start = _runs[i].Start, end = i + 1 < _runs.Count ? _runs[i + 1].Start : n;
+                int start = _runs[i].Start, end = i + 1 < _runs.Count ? _runs[i + 1].Start : _matrices.Count;
                 fixed (Matrix4x4* p = &all[start]) DrawMeshInstanced(_runs[i].Mesh.Mesh, inst, p, end - start);
                 LastDrawCalls++;
             }
@@ -196,8 +214,37 @@ internal sealed class PlanarShadows : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>This frame's outlines of moving casters, as one triangle list in a buffer kept from
+    /// frame to frame (grown when a frame needs more).</summary>
+    private unsafe void DrawMoving(Raylib_cs.Material inst)
+    {
+        int count = _movingTris.Count;
+        if (_moving.VertexCount < count)
+        {
+            if (_moving.VertexCount > 0) UnloadMesh(_moving);
+            int capacity = Math.Max(1024, count * 2);
+            _moving = new Mesh(capacity, capacity / 3);
+            _moving.AllocVertices();
+            UploadMesh(ref _moving, true);
+            _movingUpload = new Vector3[capacity];
+        }
+        for (int i = 0; i < count; i++) _movingUpload[i] = Handedness.Point(_movingPoints[_movingTris[i]]);
+        fixed (Vector3* p = _movingUpload) UpdateMeshBuffer(_moving, 0, p, count * sizeof(Vector3), 0);
+        var draw = _moving;
+        draw.VertexCount = count;
+        draw.TriangleCount = count / 3;
+        var place = RaylibConvert.InstanceMatrix(Matrix4x4.Identity, Engine.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        DrawMeshInstanced(draw, inst, &place, 1);
+        Rlgl.EnableBackfaceCulling();
+        LastDrawCalls++;
+    }
+
     public void Dispose()
     {
+        if (_moving.VertexCount > 0) UnloadMesh(_moving);
+        _moving = default;
         foreach (var list in _cellMeshes.Values)
             foreach (var m in list) UnloadMesh(m);
         _cellMeshes.Clear();

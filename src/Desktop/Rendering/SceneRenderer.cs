@@ -58,6 +58,8 @@ public sealed class SceneRenderer : IDisposable
     public int LastBakedShadowTriangles => _planarShadows.LastBakedTriangles;
     /// <summary>Whether still casters' planar shadows are baked (the frame benchmark compares).</summary>
     public bool BakeStillShadows { get => _planarShadows.Bake; set => _planarShadows.Bake = value; }
+    /// <summary>Whether moving casters' planar shadows are outlines built each frame (the frame benchmark compares).</summary>
+    public bool MovingShadowOutlines { get => _planarShadows.MovingOutlines; set => _planarShadows.MovingOutlines = value; }
     /// <summary>When set, each pass is timed into it (the frame benchmark; slows the frame).</summary>
     public PassProfile? Profile { get; set; }
 
@@ -303,12 +305,12 @@ public sealed class SceneRenderer : IDisposable
                     // something else hides it, not where one limb covers another.
                     _silhouetteDraws.Add((gpu.Mesh, d.World, d.Color, tint));
                     // Every part of a character casts: its limbs opt out of blobs only, the body has one for all.
-                    if (_planar) _planarShadows.Add(gpu, d.Renderer, d.World);
+                    if (_planar) _planarShadows.Add(gpu, d.Mesh, d.Renderer, d.World);
                     continue;
                 }
                 // What casts no shadow is ground (rising ground cells too) and takes them.
                 if (!d.Renderer.CastsShadow) { _receivers.Add(RaylibConvert.InstanceMatrix(d.World, d.Color)); continue; }
-                if (_planar && !_planarShadows.IsBaked(d.Renderer)) _planarShadows.Add(gpu, d.Renderer, d.World);
+                if (_planar && !_planarShadows.IsBaked(d.Renderer)) _planarShadows.Add(gpu, d.Mesh, d.Renderer, d.World);
                 single = d;
                 _matrices.Add(RaylibConvert.InstanceMatrix(d.World, d.Color));
             }

@@ -39,55 +39,100 @@ internal static class ShadowOutline
     /// thrown along <paramref name="sun"/> (pointing down) onto y = <paramref name="ground"/>.</summary>
     public static ShadowShape Build(MeshData mesh, in Matrix4x4 world, Vector3 sun, float ground)
     {
-        if (sun.Y > -1e-4f) return ShadowShape.Empty;
-        var parts = PartsOf(mesh);
+        var points = new List<Vector3>();
+        var tris = new List<int>();
+        var convex = new List<Vector2[]>();
+        Throw(mesh, world, sun, ground, points, tris, convex);
+        MergeOverlapping(convex);
+        foreach (var poly in convex) AddFan(poly, ground, points, tris);
+        return tris.Count == 0 ? ShadowShape.Empty : new ShadowShape(points.ToArray(), tris.ToArray());
+    }
+
+    /// <summary>Appends the shadow to <paramref name="points"/> and <paramref name="tris"/>. Convex pieces
+    /// go to <paramref name="convex"/> when it is given (to be merged), else straight out as fans; then
+    /// nothing is allocated once the lists have grown, so moving casters can be thrown every frame.</summary>
+    public static void Throw(MeshData mesh, in Matrix4x4 world, Vector3 sun, float ground,
+        List<Vector3> points, List<int> tris, List<Vector2[]>? convex = null)
+    {
+        if (sun.Y > -1e-4f) return;
+        var scratch = t_scratch ??= new Scratch();
+        var flat = scratch.Flat;
+        var placed = scratch.Placed;
+        var hull = scratch.Hull;
+        var lit = scratch.Lit;
         float kx = -sun.X / sun.Y, kz = -sun.Z / sun.Y;
         // A mirroring matrix turns the mesh's outward normals inward.
         float facing = world.GetDeterminant() < 0f ? -1f : 1f;
-        var points = new List<Vector3>();
-        var tris = new List<int>();
-        var flat = new List<Vector2>();
-        var hull = new List<int>();
-        var convex = new List<Vector2[]>();
-        foreach (var part in parts)
+        foreach (var part in PartsOf(mesh))
         {
             flat.Clear();
+            placed.Clear();
             foreach (var p in part.Points)
             {
                 var w = Vector3.Transform(p, world);
+                placed.Add(w);
                 flat.Add(new Vector2(w.X + kx * (w.Y - ground), w.Z + kz * (w.Y - ground)));
             }
-            float lit = 0f;
+            float litArea = 0f;
+            lit.Clear();
             var t = part.Triangles;
             for (int i = 0; i < t.Length; i += 3)
             {
-                if (!FacesSun(part.Points, t, i, world, sun, facing)) continue;
-                lit += MathF.Abs(Cross(flat[t[i + 1]] - flat[t[i]], flat[t[i + 2]] - flat[t[i]])) * 0.5f;
+                var a = placed[t[i]];
+                var n = Vector3.Cross(placed[t[i + 1]] - a, placed[t[i + 2]] - a);
+                if (Vector3.Dot(n, sun) * facing >= 0f) continue;
+                lit.Add(i);
+                litArea += MathF.Abs(Cross(flat[t[i + 1]] - flat[t[i]], flat[t[i + 2]] - flat[t[i]])) * 0.5f;
             }
-            if (lit <= 1e-7f) continue;
+            if (litArea <= 1e-7f) continue;
             ConvexHull(flat, hull);
-            if (part.NearlyConvex && hull.Count >= 3 && PolygonArea(flat, hull) <= lit * HullSlack)
+            if (part.NearlyConvex && hull.Count >= 3 && PolygonArea(flat, hull) <= litArea * HullSlack)
             {
-                convex.Add(hull.Select(h => flat[h]).ToArray());
+                if (convex != null)
+                {
+                    var poly = new Vector2[hull.Count];
+                    for (int k = 0; k < poly.Length; k++) poly[k] = flat[hull[k]];
+                    convex.Add(poly);
+                    continue;
+                }
+                int start = points.Count;
+                foreach (int h in hull) points.Add(new Vector3(flat[h].X, ground, flat[h].Y));
+                for (int k = 1; k + 1 < hull.Count; k++) { tris.Add(start); tris.Add(start + k); tris.Add(start + k + 1); }
                 continue;
             }
             int first = points.Count;
             foreach (var f in flat) points.Add(new Vector3(f.X, ground, f.Y));
-            for (int i = 0; i < t.Length; i += 3)
-            {
-                if (!FacesSun(part.Points, t, i, world, sun, facing)) continue;
-                tris.Add(first + t[i]); tris.Add(first + t[i + 1]); tris.Add(first + t[i + 2]);
-            }
+            foreach (int i in lit) { tris.Add(first + t[i]); tris.Add(first + t[i + 1]); tris.Add(first + t[i + 2]); }
         }
-        MergeOverlapping(convex);
-        foreach (var poly in convex)
-        {
-            int first = points.Count;
-            foreach (var v in poly) points.Add(new Vector3(v.X, ground, v.Y));
-            for (int k = 1; k + 1 < poly.Length; k++) { tris.Add(first); tris.Add(first + k); tris.Add(first + k + 1); }
-        }
-        return tris.Count == 0 ? ShadowShape.Empty : new ShadowShape(points.ToArray(), tris.ToArray());
     }
+
+    private static void AddFan(Vector2[] poly, float ground, List<Vector3> points, List<int> tris)
+    {
+        int first = points.Count;
+        foreach (var v in poly) points.Add(new Vector3(v.X, ground, v.Y));
+        for (int k = 1; k + 1 < poly.Length; k++) { tris.Add(first); tris.Add(first + k); tris.Add(first + k + 1); }
+    }
+
+    private sealed class Scratch
+    {
+        public readonly List<Vector2> Flat = new();
+        public readonly List<Vector3> Placed = new();
+        public readonly List<int> Hull = new();
+        public readonly List<int> Lit = new();
+        public int[] Order = new int[64];
+        public int[] Chain = new int[128];
+        public List<Vector2> Sorting = null!;
+        public readonly Comparison<int> ByPosition;
+
+        // Made once: sorting through an IComparer would wrap it in a new delegate every call.
+        public Scratch() => ByPosition = (a, b) =>
+        {
+            Vector2 p = Sorting[a], q = Sorting[b];
+            return p.X != q.X ? p.X.CompareTo(q.X) : p.Y.CompareTo(q.Y);
+        };
+    }
+
+    [ThreadStatic] private static Scratch? t_scratch;
 
     /// <summary>How much larger than the two pieces together the hull of two overlapping pieces may
     /// be when they are drawn as that one hull instead.</summary>
@@ -152,13 +197,6 @@ internal static class ShadowOutline
         return ring.Count < 3 ? 0f : Area(ring.ToArray());
     }
 
-    private static bool FacesSun(Vector3[] pts, int[] t, int i, in Matrix4x4 world, Vector3 sun, float facing)
-    {
-        var a = Vector3.Transform(pts[t[i]], world);
-        var n = Vector3.Cross(Vector3.Transform(pts[t[i + 1]], world) - a, Vector3.Transform(pts[t[i + 2]], world) - a);
-        return Vector3.Dot(n, sun) * facing < 0f;
-    }
-
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     private static float PolygonArea(List<Vector2> pts, List<int> ring)
@@ -169,16 +207,20 @@ internal static class ShadowOutline
         return MathF.Abs(twice) * 0.5f;
     }
 
-    /// <summary>Indices of the hull of <paramref name="pts"/> in order round it (monotone chain).</summary>
+    /// <summary>Indices of the hull of <paramref name="pts"/> in order round it, counter-clockwise
+    /// (monotone chain).</summary>
     internal static void ConvexHull(List<Vector2> pts, List<int> hull)
     {
         hull.Clear();
         int n = pts.Count;
         if (n < 3) return;
-        var order = new int[n];
+        var scratch = t_scratch ??= new Scratch();
+        if (scratch.Order.Length < n) { scratch.Order = new int[n * 2]; scratch.Chain = new int[n * 4]; }
+        var order = scratch.Order;
+        var chain = scratch.Chain;
         for (int i = 0; i < n; i++) order[i] = i;
-        Array.Sort(order, (a, b) => pts[a].X != pts[b].X ? pts[a].X.CompareTo(pts[b].X) : pts[a].Y.CompareTo(pts[b].Y));
-        var chain = new int[2 * n];
+        scratch.Sorting = pts;
+        order.AsSpan(0, n).Sort(scratch.ByPosition);
         int k = 0;
         for (int i = 0; i < n; i++)
         {

@@ -96,6 +96,7 @@ public sealed class ReplaySession
     public int Finish(World world)
     {
         if (!world.HasQuit) world.Quit();
+        Data.DataManager.FlushSaves();
         long frames = Player?.Frames ?? 0;
         double seconds = world.Time.NowPrecise;
         long bytes = new FileInfo(RecordingPath).Length;

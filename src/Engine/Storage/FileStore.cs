@@ -64,14 +64,19 @@ public sealed class FileStore
     /// are worked out once per name, so a repeated save allocates next to nothing.</summary>
     public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        if (!_paths.TryGetValue(path, out var p))
+        (string Full, string Dir, string Temp) p;
+        // A background writer writes from its own thread.
+        lock (_paths)
         {
-            var f = Full(path);
-            var d = Path.GetDirectoryName(f)!;
-            // One temporary name per target and process: a write never runs beside another one of
-            // the same file in this process, and another process picks another name.
-            p = (f, d, Path.Combine(d, $".{Path.GetFileName(f)}.{Environment.ProcessId}.tmp"));
-            _paths[path] = p;
+            if (!_paths.TryGetValue(path, out p))
+            {
+                var f = Full(path);
+                var d = Path.GetDirectoryName(f)!;
+                // One temporary name per target and process: a write never runs beside another one of
+                // the same file in this process, and another process picks another name.
+                p = (f, d, Path.Combine(d, $".{Path.GetFileName(f)}.{Environment.ProcessId}.tmp"));
+                _paths[path] = p;
+            }
         }
         var (full, dir, temp) = p;
         try

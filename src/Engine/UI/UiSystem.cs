@@ -92,7 +92,6 @@ public sealed partial class UiSystem : EngineSystem
     }
 
     private readonly List<Rect> _obstacles = new();
-    private readonly List<UiDrawItem> _kept = new(DrawItemRoom);
 
     /// <summary>Drops the items of world-space canvases asking for it whose picture overlaps an image of
     /// a screen canvas. Full-screen panels do not count (they would hide every bubble behind a menu's dim).</summary>
@@ -122,18 +121,23 @@ public sealed partial class UiSystem : EngineSystem
         for (int c = 0; c < _drawCanvases.Count && firstHidden < 0; c++)
             if (Hides(_drawCanvases[c])) firstHidden = c;
         if (firstHidden < 0) return;
-        _kept.Clear();
-        for (int c = 0; c < _drawCanvases.Count; c++)
+        // Closes the gaps in place: a canvas's items only ever move down, over items already moved or
+        // dropped, so each canvas is still read where it was when it is tested.
+        var all = CollectionsMarshal.AsSpan(_items);
+        int write = _drawCanvases[firstHidden].FirstItem;
+        for (int c = firstHidden; c < _drawCanvases.Count; c++)
         {
             var dc = _drawCanvases[c];
-            bool hide = c == firstHidden || c > firstHidden && Hides(dc);
-            int first = _kept.Count;
+            bool hide = c == firstHidden || Hides(dc);
+            int first = write;
             if (!hide)
-                for (int i = dc.FirstItem; i < dc.FirstItem + dc.ItemCount; i++) _kept.Add(_items[i]);
-            _drawCanvases[c] = dc with { FirstItem = first, ItemCount = _kept.Count - first };
+            {
+                if (write != dc.FirstItem) all.Slice(dc.FirstItem, dc.ItemCount).CopyTo(all.Slice(write));
+                write += dc.ItemCount;
+            }
+            _drawCanvases[c] = dc with { FirstItem = first, ItemCount = write - first };
         }
-        _items.Clear();
-        _items.AddRange(_kept);
+        _items.RemoveRange(write, _items.Count - write);
     }
 
     private bool Hides(in UiDrawCanvas dc) =>

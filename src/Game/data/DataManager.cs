@@ -58,6 +58,7 @@ public static partial class DataManager
     /// before <see cref="Init"/>.</summary>
     public static void Configure(FileStore storage, Func<BaseDataAsset> loadBaseData, SaveSettings? settings = null)
     {
+        if (s_writer != null && s_writer.Store != storage) StopBackgroundWrites();
         s_storage = storage;
         s_loadBaseData = loadBaseData;
         AES.Configure(settings ?? new SaveSettings());
@@ -86,6 +87,7 @@ public static partial class DataManager
     /// <summary>Forgets every record (between tests and between worlds in one process).</summary>
     internal static void Forget()
     {
+        StopBackgroundWrites();
         s_progressUnsaved = false;
         s_settingsUnsaved = false;
         s_folderUnwritable = false;
@@ -97,6 +99,8 @@ public static partial class DataManager
     public static void Init()
     {
         if (s_storage == null || s_loadBaseData == null) Configure(FileStore.Default(), LoadFromContent);
+        // Loading reads, repairs and tidies the folder: nothing may still be on its way to it.
+        FlushSaves();
         var data = s_loadBaseData!();
         data.PrepareData();
         BaseDataSO = data;
@@ -107,10 +111,29 @@ public static partial class DataManager
         if (_gameSettings == null || !s_settingsUnsaved) LoadGameSettings();
     }
 
+    /// <summary>Writes the progress record now (waiting for any save still on its way first, so the
+    /// newest record lands last).</summary>
     public static void SavePlayerPrefs()
     {
+        if (!SerializeProgress()) return;
+        FlushSaves();
+        s_progressUnsaved = !WriteBytes(_playerPrefsPath, s_base64.WrittenSpan);
+    }
+
+    /// <summary>A save on the way in play (a cell opened, a pick-up): where the host writes in the
+    /// background (<see cref="WriteInBackground"/>) the frame does not wait for the disk, and a failure
+    /// is reported at the next save; elsewhere it is <see cref="SavePlayerPrefs"/>.</summary>
+    public static void SaveProgressInPlay()
+    {
+        if (s_writer == null) { SavePlayerPrefs(); return; }
+        CollectBackgroundFailures();
+        if (SerializeProgress()) s_writer.Write(_playerPrefsPath, s_base64.WrittenSpan);
+    }
+
+    private static bool SerializeProgress()
+    {
         var data = PlayerData;
-        if (data == null) return;
+        if (data == null) return false;
         ResourceManager.FillResourceForSave(s_savedResources);
         data.Resources = s_savedResources;
         s_json.ResetWrittenCount();
@@ -119,14 +142,53 @@ public static partial class DataManager
         {
             SaveJson.SerializeToUtf8(data, s_json);
             AES.EncryptToUtf8(s_json.WrittenSpan, AES.PassPhrase, s_base64);
+            return true;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
         {
             // The file on disk stays as it was; a save must never stop the game.
             LogSystem.Log($"The progress record could not be written as JSON: {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
-            return;
+            return false;
         }
-        s_progressUnsaved = !WriteBytes(_playerPrefsPath, s_base64.WrittenSpan);
+    }
+
+    private static BackgroundWriter? s_writer;
+    internal static bool WritesInBackground => s_writer != null;
+
+    /// <summary>From now on <see cref="SaveProgressInPlay"/> writes the files of
+    /// <paramref name="storage"/> on a worker. The game's hosts turn this on; configuring another
+    /// store (a new world) turns it off again.</summary>
+    public static void WriteInBackground(FileStore storage)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        if (s_writer?.Store == storage) return;
+        StopBackgroundWrites();
+        s_writer = new BackgroundWriter(storage);
+    }
+
+    /// <summary>Waits for the saves still on their way to disk and reports those that failed.</summary>
+    public static void FlushSaves()
+    {
+        if (s_writer == null) return;
+        s_writer.Flush();
+        CollectBackgroundFailures();
+    }
+
+    private static void StopBackgroundWrites()
+    {
+        if (s_writer == null) return;
+        FlushSaves();
+        s_writer.Dispose();
+        s_writer = null;
+    }
+
+    private static void CollectBackgroundFailures()
+    {
+        var w = s_writer!;
+        while (w.TryTakeFailure(out var e)) ReportWriteFailure(e.FilePath, e);
+        // Only a write that finished since the last look says anything new: a failed save made at
+        // once (with no background write after it) must stay failed.
+        if (w.TryTakeResult(_playerPrefsPath, out bool failed)) s_progressUnsaved = failed;
     }
 
     public static void SaveGameSettings()
@@ -153,11 +215,16 @@ public static partial class DataManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The old file is whole (written beside, renamed over); the next save tries again. A folder
-            // already reported as unwritable is not reported again at every save.
-            if (s_folderUnwritable) LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.events);
-            else LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
+            ReportWriteFailure(path, e);
             return false;
         }
+    }
+
+    private static void ReportWriteFailure(string path, Exception e)
+    {
+        // The old file is whole (written beside, renamed over); the next save tries again. A folder
+        // already reported as unwritable is not reported again at every save.
+        if (s_folderUnwritable) LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.events);
+        else LogSystem.Log($"Could not write '{path}': {e.Message}", LogSystem.LogImportance.veryImportant, LogSystem.NotificationType.Error);
     }
 }

@@ -39,6 +39,6 @@ public class EnemyDisposable : DisposableCell
         if (id != EnemySpawner.DeathAnimationEndEvent) return;
         GameUtils.CreateDiePoof(Transform.Position);
         DeactivateCell();
-        DataManager.SavePlayerPrefs();
+        DataManager.SaveProgressInPlay();
     }
 }

@@ -66,7 +66,7 @@ public partial class Cell : UnlockBase, ILoadingComplete
 
     private void Save(UnlockState newState)
     {
-        if (newState == UnlockState.Open) DataManager.SavePlayerPrefs();
+        if (newState == UnlockState.Open) DataManager.SaveProgressInPlay();
         _lastState = newState;
     }
 

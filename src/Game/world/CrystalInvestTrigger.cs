@@ -44,7 +44,7 @@ public class CrystalInvestTrigger : Component, IPlayerCompleteLevel
         DataManager.PlayerData.CrystalInvestCount++;
         // The cell may already have saved its opening before this handler ran; without a second
         // save a restart would find the monument open and its crystal uncounted.
-        DataManager.SavePlayerPrefs();
+        DataManager.SaveProgressInPlay();
         TOLVEK.Emit(TOLVEK.Events.UpdateCrystalProgression, null);
     }
 }

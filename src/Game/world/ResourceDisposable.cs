@@ -55,7 +55,7 @@ public class ResourceDisposable : DisposableCell
         if (!flew || !credited) ResourceManager.AddResourceByType(amount, false);
 
         DeactivateCell();
-        DataManager.SavePlayerPrefs();
+        DataManager.SaveProgressInPlay();
 
         if (SFX != null)
             GameUtils.PlaySound(SFX, SFX.Object.InstanceId, AudioData.SoundEffect.CRYSTAL_PICK);
