@@ -63,6 +63,10 @@ internal sealed class CellTable
     private int _mask;
     private int _shift;
     private Cell[] _dense = Array.Empty<Cell>();
+    // By place in the box: the clock of the last collider filed into or taken out of that cell, apart
+    // from the cells so that a check of several reads a few bytes each.
+    private int[] _members = Array.Empty<int>();
+    private int _scratchClock;
     private int _bx, _by, _bz, _nx, _ny, _nz;
 
     public int Count { get; private set; }
@@ -90,6 +94,14 @@ internal sealed class CellTable
         uint dx = (uint)(x - _bx), dy = (uint)(y - _by), dz = (uint)(z - _bz);
         index = ((int)dx * _ny + (int)dy) * _nz + (int)dz;
         return dx < (uint)_nx && dy < (uint)_ny && dz < (uint)_nz;
+    }
+
+    /// <summary>Where the clock of the last change to what a cell holds is kept: in the box, beside it;
+    /// outside, a scratch place (hashed cells keep none, see <see cref="Covers"/>).</summary>
+    public ref int Members(int x, int y, int z)
+    {
+        if (InBox(x, y, z, out int d)) return ref _members[d];
+        return ref _scratchClock;
     }
 
     /// <summary>The cell at the coordinates, or a null reference when there is none.</summary>
@@ -163,13 +175,16 @@ internal sealed class CellTable
 
     /// <summary>Makes the dense box the given range (which must hold the old box), moving the cells
     /// inside it out of the table.</summary>
-    public void Cover(int x0, int y0, int z0, int x1, int y1, int z1)
+    /// <para>Every cell's change of contents counts as made at <paramref name="clock"/>.</para>
+    public void Cover(int x0, int y0, int z0, int x1, int y1, int z1, int clock)
     {
         var oldDense = _dense;
         int obx = _bx, oby = _by, obz = _bz, ony = _ny, onz = _nz;
         _bx = x0; _by = y0; _bz = z0;
         _nx = x1 - x0 + 1; _ny = y1 - y0 + 1; _nz = z1 - z0 + 1;
         _dense = new Cell[_nx * _ny * _nz];
+        _members = new int[_dense.Length];
+        Array.Fill(_members, clock);
         for (int i = 0; i < oldDense.Length; i++)
         {
             if (oldDense[i].Used == 0) continue;

@@ -38,11 +38,23 @@ public sealed class PhysicsWorld : EngineSystem
         public int CheckedAt;    // a trigger's last full pass, and the layer-pair version it saw
         public int CheckedPairs;
         public int Contact;      // scratch of a trigger pass: the contact entry of a pair it touched last time
+        public int NearAt;       // a trigger's: the member clock from which its kept neighbour list holds, or 0
         public byte Layer;
         public bool Trigger;
         public bool Live;        // registered, and its object not on its way out
     }
     private Hot[] _hot = new Hot[256];
+    // A trigger's neighbours: every slot its last query visited, in order, and the cells it visited.
+    // While its query visits the same cells and none of them gains or loses a collider, the next
+    // passes walk this list instead of the cells; a still trigger looks at a neighbour's bounds and
+    // shape only when the neighbour changed.
+    private readonly SlotRuns _near = new();
+    private CellBox[] _nearCells = new CellBox[256];
+    private readonly List<int> _nearScratch = new();
+    private int[] _changedAt = new int[256]; // Hot.ChangedAt again, four bytes a slot for those walks
+    private Seen[] _seen = new Seen[256];
+    private struct Seen { public int Mark, Contact; }
+    private int _memberClock;
 
     /// <summary>Off: every trigger queries and tests its neighbours at every step (tests compare the two).</summary>
     internal bool ReuseIdleTriggers = true;
@@ -77,6 +89,8 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Exact shape tests run by trigger steps since the world was made; the broadphase keeps it
     /// proportional to what is near, which tests and benchmarks check.</summary>
     public long PairTests { get; private set; }
+    /// <summary>Trigger passes that walked a kept neighbour list instead of the cells (tests check both ways run).</summary>
+    internal long NeighbourListPasses { get; private set; }
 
     // ---- registration (from the colliders' engine hooks) ---------------------------------------
 
@@ -87,7 +101,13 @@ public sealed class PhysicsWorld : EngineSystem
         c.Tf = c.Transform;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
-        if (c.Slot >= _hot.Length) Array.Resize(ref _hot, _hot.Length * 2);
+        if (c.Slot >= _hot.Length)
+        {
+            Array.Resize(ref _hot, _hot.Length * 2);
+            Array.Resize(ref _changedAt, _hot.Length);
+            Array.Resize(ref _nearCells, _hot.Length);
+            Array.Resize(ref _seen, _hot.Length);
+        }
         _hot[c.Slot] = new Hot
         {
             Id = c.Id, CheckedAt = c.CheckedAt, CheckedPairs = c.CheckedPairs,
@@ -113,9 +133,13 @@ public sealed class PhysicsWorld : EngineSystem
             _grid.Remove(moved);
             _colliders[c.Slot] = moved;
             _hot[c.Slot] = _hot[last];
+            _changedAt[c.Slot] = _changedAt[last];
+            _nearCells[c.Slot] = _nearCells[last];
+            _near.Move(last, c.Slot);
             moved.Slot = c.Slot;
             _grid.Insert(moved);
         }
+        else _near.Drop(c.Slot);
         _colliders.RemoveAt(last);
         c.Slot = -1;
         c.Object.PhysicsColliders--;
@@ -132,6 +156,7 @@ public sealed class PhysicsWorld : EngineSystem
         h.Shape = c.Shape;
         h.Trigger = c.SeenTrigger;
         h.ChangedAt = _clock;
+        _changedAt[c.Slot] = _clock;
         // Grow-only extent of everything ever registered: rays are clipped to it before the grid walk.
         var b = c.CachedBounds;
         var min = b.Center - b.Extents;
@@ -239,6 +264,7 @@ public sealed class PhysicsWorld : EngineSystem
     protected internal override void PhysicsStep(float step)
     {
         _grid.Clock = ++_clock;
+        _grid.MemberClock = ++_memberClock;
         RefreshAll();
         _grid.Maintain();
         _contacts.BeginStep();
@@ -248,6 +274,12 @@ public sealed class PhysicsWorld : EngineSystem
         {
             ref var h = ref hot[s];
             if (!h.Trigger || !h.Live) continue;
+            if (ReuseIdleTriggers && h.NearAt > 0 && _grid.SameSlotsSince(s, h.NearAt, _nearCells[s]))
+            {
+                NearPass(list[s], s);
+                NeighbourListPasses++;
+                continue;
+            }
             // Nothing near a trigger changed since its last pass (it did not move either: its own
             // cells would show it): it touches what it touched then, in the same order, without a query.
             if (ReuseIdleTriggers && h.CheckedAt >= 0 && h.CheckedPairs == _pairVersion && _grid.UnchangedSinceAt(s, h.CheckedAt) && TouchAgain(list[s], h.Id))
@@ -255,6 +287,7 @@ public sealed class PhysicsWorld : EngineSystem
             FullPass(list[s], s);
         }
         _candidateSlots.Clear();
+        _grid.MemberClock = ++_memberClock; // what changes from here on, the kept neighbour lists do not know
         _contacts.EndStep();
         _contacts.Deliver(World);
     }
@@ -278,7 +311,15 @@ public sealed class PhysicsWorld : EngineSystem
         touched.Clear();
         var candidates = _candidateSlots;
         candidates.Clear();
-        _grid.QuerySlots(slot, candidates);
+        bool keep = ReuseIdleTriggers;
+        _nearScratch.Clear();
+        _grid.QuerySlots(slot, candidates, keep ? _nearScratch : null);
+        if (keep)
+        {
+            _near.Set(slot, _nearScratch);
+            _nearCells[slot] = _grid.QueryCells(slot);
+            h.NearAt = _memberClock + 1;
+        }
         int idT = h.Id;
         uint pairOff = _triggerPairOff[h.Layer];
         for (int i = 0; i < candidates.Count; i++)
@@ -300,6 +341,57 @@ public sealed class PhysicsWorld : EngineSystem
             }
             var other = list[s];
             int contact = _contacts.Touch(t, idT, true, other, o.Id, o.Trigger, ContactHints && o.Mark == mark ? o.Contact : -1);
+            touched.Add(new TouchedCollider(other, s, o.Id, o.Trigger, contact));
+        }
+        h.CheckedAt = _clock;
+        h.CheckedPairs = _pairVersion;
+    }
+
+    // A full pass for a trigger whose query visits the cells it visited when its neighbour list was
+    // taken, and they hold what they held then: it meets the same slots in the same order. When the
+    // trigger is still, a neighbour that did not change since the last pass touches it now exactly if
+    // it did then.
+    private void NearPass(Collider t, int slot)
+    {
+        var hot = _hot;
+        var list = _colliders;
+        var seen = _seen;
+        var changedAt = _changedAt;
+        ref var h = ref hot[slot];
+        bool still = h.CheckedAt == _clock - 1 && h.ChangedAt < h.CheckedAt && h.CheckedPairs == _pairVersion;
+        int since = still ? h.CheckedAt : int.MinValue;
+        int mark = ++_mark;
+        var touched = t.Touched;
+        foreach (var o in touched)
+        {
+            int s = SlotOf(o);
+            if (s >= 0) seen[s] = new Seen { Mark = mark, Contact = o.Contact };
+        }
+        touched.Clear();
+        int idT = h.Id;
+        uint pairOff = _triggerPairOff[h.Layer];
+        foreach (int s in _near.Of(slot))
+        {
+            if (s == slot) continue;
+            bool was = seen[s].Mark == mark;
+            if (changedAt[s] < since)
+            {
+                if (!was) continue;
+                ref var k = ref hot[s];
+                if (!k.Live) continue;
+                int kept = _contacts.Touch(t, idT, true, list[s], k.Id, k.Trigger, ContactHints ? seen[s].Contact : -1);
+                touched.Add(new TouchedCollider(list[s], s, k.Id, k.Trigger, kept));
+                continue;
+            }
+            if (!_grid.TouchesAt(s, slot)) continue;
+            ref var o = ref hot[s];
+            if (!o.Live) continue;
+            if (o.Trigger && o.Id < idT) continue;
+            if ((pairOff & (1u << o.Layer)) != 0) continue;
+            PairTests++;
+            if (!ShapeQueries.Overlap(h.Shape, o.Shape)) continue;
+            var other = list[s];
+            int contact = _contacts.Touch(t, idT, true, other, o.Id, o.Trigger, ContactHints && was ? seen[s].Contact : -1);
             touched.Add(new TouchedCollider(other, s, o.Id, o.Trigger, contact));
         }
         h.CheckedAt = _clock;

@@ -57,7 +57,7 @@ internal sealed class SpatialHash
         if (_cells.DenseCells > 0) _cells.BoxBounds(ref x0, ref y0, ref z0, ref x1, ref y1, ref z1);
         long volume = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (volume > DenseCellsPerCollider * (long)_all.Count || volume > MaxDenseCells) return;
-        _cells.Cover(x0, y0, z0, x1, y1, z1);
+        _cells.Cover(x0, y0, z0, x1, y1, z1, MemberClock);
     }
 
     private const int DenseCellsPerCollider = 8, MaxDenseCells = 1 << 18;
@@ -66,6 +66,11 @@ internal sealed class SpatialHash
 
     /// <summary>Stamped on the cells a change touches; the physics world advances it every step.</summary>
     public int Clock;
+
+    /// <summary>Stamped on the cells whose contents change (a collider filed in or taken out); the
+    /// physics world advances it before and after its trigger passes.</summary>
+    public int MemberClock;
+    private int _largeMembersChanged = -1;
 
     /// <summary>Files the collider at its slot from its cached bounds.</summary>
     public void Insert(Collider c)
@@ -78,15 +83,9 @@ internal sealed class SpatialHash
         CellRange(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0; c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (count > MaxCellsPerCollider) { c.InLargeList = true; _large.Add(slot); _largeChanged = Clock; return; }
+        if (count > MaxCellsPerCollider) { c.InLargeList = true; _large.Add(slot); _largeChanged = Clock; _largeMembersChanged = MemberClock; return; }
         c.InLargeList = false;
-        if (_filedCells == 0) { _fx0 = x0; _fy0 = y0; _fz0 = z0; _fx1 = x1; _fy1 = y1; _fz1 = z1; }
-        else
-        {
-            _fx0 = Math.Min(_fx0, x0); _fy0 = Math.Min(_fy0, y0); _fz0 = Math.Min(_fz0, z0);
-            _fx1 = Math.Max(_fx1, x1); _fy1 = Math.Max(_fy1, y1); _fz1 = Math.Max(_fz1, z1);
-        }
-        _filedCells = 1;
+        Extend(x0, y0, z0, x1, y1, z1);
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
@@ -94,6 +93,7 @@ internal sealed class SpatialHash
                     ref var cell = ref _cells.GetOrAdd(x, y, z);
                     cell.Add(slot);
                     cell.Changed = Clock;
+                    _cells.Members(x, y, z) = MemberClock;
                 }
     }
 
@@ -101,7 +101,7 @@ internal sealed class SpatialHash
     public void Remove(Collider c)
     {
         int slot = c.Slot;
-        if (c.InLargeList) { RemoveUnordered(_large, slot); c.InLargeList = false; _largeChanged = Clock; return; }
+        if (c.InLargeList) { RemoveUnordered(_large, slot); c.InLargeList = false; _largeChanged = Clock; _largeMembersChanged = MemberClock; return; }
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
@@ -110,6 +110,7 @@ internal sealed class SpatialHash
                     if (Unsafe.IsNullRef(ref cell)) continue;
                     cell.Remove(slot);
                     cell.Changed = Clock;
+                    _cells.Members(x, y, z) = MemberClock;
                 }
     }
 
@@ -123,8 +124,56 @@ internal sealed class SpatialHash
             Stamp(c);
             return;
         }
-        Remove(c);
-        Insert(c);
+        if (c.InLargeList) { Remove(c); Insert(c); return; }
+        Refile(c);
+    }
+
+    // Moves the collider to the cells of its bounds now, touching what the cells it stays in hold as
+    // little as a move inside them does: there it keeps its place, so those cells' contents and order
+    // stay as they were.
+    private void Refile(Collider c)
+    {
+        int slot = c.Slot;
+        var b = c.CachedBounds;
+        b.Extents += new Vector3(_margin);
+        CellRange(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (count > MaxCellsPerCollider) { Remove(c); Insert(c); return; }
+        int ox0 = c.CellMinX, oy0 = c.CellMinY, oz0 = c.CellMinZ, ox1 = c.CellMaxX, oy1 = c.CellMaxY, oz1 = c.CellMaxZ;
+        for (int x = ox0; x <= ox1; x++)
+            for (int y = oy0; y <= oy1; y++)
+                for (int z = oz0; z <= oz1; z++)
+                {
+                    ref var cell = ref _cells.Find(x, y, z);
+                    if (Unsafe.IsNullRef(ref cell)) continue;
+                    cell.Changed = Clock;
+                    if (x >= x0 && x <= x1 && y >= y0 && y <= y1 && z >= z0 && z <= z1) continue;
+                    cell.Remove(slot);
+                    _cells.Members(x, y, z) = MemberClock;
+                }
+        Extend(x0, y0, z0, x1, y1, z1);
+        c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0; c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (x >= ox0 && x <= ox1 && y >= oy0 && y <= oy1 && z >= oz0 && z <= oz1) continue;
+                    ref var cell = ref _cells.GetOrAdd(x, y, z);
+                    cell.Add(slot);
+                    cell.Changed = Clock;
+                    _cells.Members(x, y, z) = MemberClock;
+                }
+    }
+
+    private void Extend(int x0, int y0, int z0, int x1, int y1, int z1)
+    {
+        if (_filedCells == 0) { _fx0 = x0; _fy0 = y0; _fz0 = z0; _fx1 = x1; _fy1 = y1; _fz1 = z1; }
+        else
+        {
+            _fx0 = Math.Min(_fx0, x0); _fy0 = Math.Min(_fy0, y0); _fz0 = Math.Min(_fz0, z0);
+            _fx1 = Math.Max(_fx1, x1); _fy1 = Math.Max(_fy1, y1); _fz1 = Math.Max(_fz1, z1);
+        }
+        _filedCells = 1;
     }
 
     private void Stamp(Collider c)
@@ -166,7 +215,11 @@ internal sealed class SpatialHash
     /// <summary>Adds to <paramref name="output"/> the slot of every collider whose bounds touch those
     /// filed at <paramref name="slot"/> (itself included), each once, in the order of <see cref="Query"/>:
     /// slots rather than colliders, so that the caller can read what it needs from dense copies.</summary>
-    public void QuerySlots(int slot, List<int> output)
+    public void QuerySlots(int slot, List<int> output) => QuerySlots(slot, output, null);
+
+    /// <summary>As <see cref="QuerySlots(int, List{int})"/>, and every slot filed in the cells visited
+    /// goes to <paramref name="near"/> (each once, in the order visited), touching or not.</summary>
+    public void QuerySlots(int slot, List<int> output, List<int>? near)
     {
         int stamp = NextStamp();
         var entries = _entries;
@@ -191,10 +244,49 @@ internal sealed class SpatialHash
                         ref var e = ref entries[s];
                         if (e.Stamp == stamp) continue;
                         e.Stamp = stamp;
+                        near?.Add(s);
                         if (Touches(e, min, max)) output.Add(s);
                     }
                 }
-        foreach (int s in _large) if (Touches(entries[s], min, max)) output.Add(s);
+        foreach (int s in _large)
+        {
+            near?.Add(s);
+            if (Touches(entries[s], min, max)) output.Add(s);
+        }
+    }
+
+    /// <summary>True when a query from <paramref name="slot"/> visits the cells <paramref name="cells"/>, they all lie in the dense box
+    /// and none had a collider filed in or taken out at or after <see cref="MemberClock"/> <paramref name="since"/>, and the
+    /// colliders every query visits did not change either: the query would visit the same slots in the
+    /// same order as then. A query that scans everything instead counts as changed.</summary>
+    public bool SameSlotsSince(int slot, int since, in CellBox cells)
+    {
+        if (_largeMembersChanged >= since) return false;
+        ref var e = ref _entries[slot];
+        CellRange(e.Min, e.Max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        if (x0 != cells.X0 || y0 != cells.Y0 || z0 != cells.Z0 || x1 != cells.X1 || y1 != cells.Y1 || z1 != cells.Z1) return false;
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (count > _all.Count + 8 || !_cells.Covers(x0, y0, z0, x1, y1, z1)) return false;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                    if (_cells.Members(x, y, z) >= since) return false;
+        return true;
+    }
+
+    /// <summary>The cells a query from <paramref name="slot"/> visits.</summary>
+    public CellBox QueryCells(int slot)
+    {
+        ref var e = ref _entries[slot];
+        CellRange(e.Min, e.Max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        return new CellBox { X0 = x0, Y0 = y0, Z0 = z0, X1 = x1, Y1 = y1, Z1 = z1 };
+    }
+
+    /// <summary>True when the bounds filed at the two slots touch.</summary>
+    public bool TouchesAt(int a, int b)
+    {
+        ref var e = ref _entries[b];
+        return Touches(_entries[a], e.Min, e.Max);
     }
 
     /// <summary>Adds to <paramref name="output"/> every collider whose bounds touch <paramref name="box"/>,
@@ -320,4 +412,10 @@ internal sealed class SpatialHash
         x1 = Coord(max.X); y1 = Coord(max.Y); z1 = Coord(max.Z);
     }
 
+}
+
+/// <summary>A range of cells, both corners included.</summary>
+internal struct CellBox
+{
+    public int X0, Y0, Z0, X1, Y1, Z1;
 }

@@ -142,4 +142,65 @@ public class IdleTriggerTests
         Assert.True(log.Count(l => l.Contains(":stay:", StringComparison.Ordinal)) > 500, "the script should keep plenty of contacts");
         Assert.Empty(mismatches);
     }
+
+    // A busy scene: a quarter of everything circles every step (crossing cells, so cells keep gaining
+    // and losing colliders), the rest stands, and now and then something is switched, destroyed, made
+    // or put on another layer. Triggers that walk their kept neighbour lists must hear what full
+    // passes hear, callback for callback and in the same order.
+    private static (List<string> Log, long ListPasses) Busy(int seed, bool reuse)
+    {
+        var w = new World();
+        w.Physics.ReuseIdleTriggers = reuse;
+        var log = new List<string>();
+        var rnd = new Random(seed);
+        var all = new List<SceneObject>();
+        var movers = new List<(Transform T, Vector3 Home)>();
+        for (int i = 0; i < 160; i++)
+        {
+            var p = new Vector3(rnd.Next(0, 60), rnd.Next(0, 4), rnd.Next(0, 60));
+            bool trigger = i % 5 == 0;
+            var o = i % 2 == 0
+                ? Sphere(w, "s" + i, p, trigger ? 2.5f : 0.5f + rnd.Next(3) * 0.4f, trigger, log)
+                : Box(w, "b" + i, p, new Vector3(1f + rnd.Next(3)), trigger, log);
+            all.Add(o);
+            if (i % 4 == 1 || i % 10 == 0) movers.Add((o.Transform, p));
+        }
+        for (int step = 0; step < 300; step++)
+        {
+            float a = step * 0.15f;
+            for (int m = 0; m < movers.Count; m++)
+                if (movers[m].T.Object.IsAlive)
+                    movers[m].T.Position = movers[m].Home + new Vector3(MathF.Cos(a + m) * 4f, 0, MathF.Sin(a + m) * 4f);
+            if (step % 7 == 3)
+            {
+                var o = all[rnd.Next(all.Count)];
+                if (o.IsAlive)
+                    switch (rnd.Next(5))
+                    {
+                        case 0: o.Find<Collider>()!.Enabled = !o.Find<Collider>()!.Enabled; break;
+                        case 1: o.SetActive(!o.ActiveSelf); break;
+                        case 2: o.Layer = rnd.Next(2); break;
+                        case 3: w.Destroy(o); break;
+                        default: all.Add(Sphere(w, "n" + step, new Vector3(rnd.Next(0, 60), 1, rnd.Next(0, 60)), 1f, rnd.Next(2) == 0, log)); break;
+                    }
+            }
+            log.Add("-- " + step);
+            StepOnce(w);
+        }
+        return (log, w.Physics.NeighbourListPasses);
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void TriggersWalkingKeptNeighbourListsHearWhatFullPassesHear(int seed)
+    {
+        var (full, none) = Busy(seed, reuse: false);
+        var (kept, passes) = Busy(seed, reuse: true);
+        Assert.Equal(0, none);
+        Assert.True(passes > 3000, $"the kept lists should carry most passes ({passes})");
+        Assert.True(full.Count(l => l.Contains(":enter:", StringComparison.Ordinal)) > 200, "the movers should keep making contacts");
+        Assert.Equal(full, kept);
+    }
 }

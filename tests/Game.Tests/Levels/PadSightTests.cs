@@ -1,4 +1,5 @@
 using System.Numerics;
+using Thessarine.Areas;
 using Thessarine.Data;
 using Thessarine.Engine;
 using Thessarine.Engine.Graphics;
@@ -8,14 +9,11 @@ using Thessarine.Flow;
 
 namespace Thessarine.Game.Tests.Levels;
 
-/// <summary>The game camera looks down from the south-west (its yaw is 45°). A tree standing a few
-/// metres on that side of a pad hides the pad under its crown, and a player cannot see where to
-/// stand; a bush or rock on the pad hides part of it at any angle.</summary>
+/// <summary>The game camera looks down from the south-west (its "Game" pivot). A tree standing a few
+/// metres on that side of a pad or an unlock area hides it under its crown, and a player cannot see
+/// where to stand; a bush or rock on it hides part of it at any angle.</summary>
 public sealed class PadSightTests
 {
-    // Towards the camera, flat.
-    private static readonly Vector2 ToCamera = Vector2.Normalize(new Vector2(-1f, -1f));
-
     [Fact]
     public void NoCrownStandsBetweenTheCameraAndAPadNorAPropOnIt()
     {
@@ -25,29 +23,34 @@ public sealed class PadSightTests
             var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = dir.FullName, LogSink = new RecordingLogSink() });
             GameBootstrap.Prepare(host.World);
             var data = DataAssetLoader.Load(ContentLocator.Find()!);
+            var camera = host.World.Resources.TryGetTemplate("PlayerCamera")!.Root.FindChild("Game")!.Transform.LocalPosition;
+            // Towards the camera, flat.
+            var toCamera = Vector2.Normalize(Flat(camera));
             var faults = new List<string>();
-            foreach (var level in data.LevelInfoList)
+            foreach (var level in data.LevelInfoList.Append(data.TutorialInfo))
             {
                 var t = host.World.Resources.TryGetTemplate(level.Prefab);
                 Assert.True(t is { Errors.Count: 0 }, level.Prefab + " did not load");
                 var meshes = t!.Root.FindAllInChildren<MeshRenderer>(true);
                 var pads = meshes.Where(m => m.MeshName == "pad").ToList();
                 Assert.NotEmpty(pads);
-                foreach (var pad in pads)
+                // Where a player stands to trade or pay: the pads, and the cells' unlock areas.
+                var spots = pads.Select(p => p.Object).Concat(t.Root.FindAllInChildren<UnlockArea>(true).Select(a => a.Object)).ToList();
+                foreach (var spot in spots)
                 {
-                    var at = Flat(pad.Transform.Position);
+                    var at = Flat(spot.Transform.Position);
                     foreach (var m in meshes)
                     {
-                        if (Owns(pad.Object.Parent, m.Object)) continue;
+                        if (Owns(spot.Parent, m.Object)) continue;
                         var rel = Flat(m.Transform.Position) - at;
-                        float along = Vector2.Dot(rel, ToCamera);
-                        float aside = MathF.Abs(rel.X * ToCamera.Y - rel.Y * ToCamera.X);
+                        float along = Vector2.Dot(rel, toCamera);
+                        float aside = MathF.Abs(rel.X * toCamera.Y - rel.Y * toCamera.X);
                         bool tree = m.MeshName.StartsWith("tree_", StringComparison.Ordinal) && !m.MeshName.StartsWith("tree_stump", StringComparison.Ordinal);
                         bool prop = m.MeshName.Split(':')[0] is "bush" or "rock" or "rock_small" or "crate";
                         if (tree && along > 0.3f && along < 4.5f && aside < 1.2f)
-                            faults.Add($"{level.Prefab}: {Path(m.Object)} hides {Path(pad.Object)} ({along:0.0} m towards the camera, {aside:0.0} m aside)");
+                            faults.Add($"{level.Prefab}: {Path(m.Object)} hides {Path(spot)} ({along:0.0} m towards the camera, {aside:0.0} m aside)");
                         else if (prop && rel.Length() < 1.2f)
-                            faults.Add($"{level.Prefab}: {Path(m.Object)} lies on {Path(pad.Object)} ({rel.Length():0.0} m from its middle)");
+                            faults.Add($"{level.Prefab}: {Path(m.Object)} lies on {Path(spot)} ({rel.Length():0.0} m from its middle)");
                     }
                 }
             }
