@@ -204,15 +204,13 @@ public sealed class PhysicsWorld : EngineSystem
         Refresh();
         _recent.Clear();
         var list = _colliders;
-        var hot = _hot;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             // Moves reach Refresh through the pose notifications; what is left to see here is what
             // code changed on the collider itself (reading its transform too would touch one more
-            // object for every collider, which costs most in large scenes). The trigger flag as
-            // built comes from the dense copy: the collider's own lies on another cache line.
-            if (c.IsTrigger == hot[i].Trigger && !c.ShapeFieldsChanged()) continue;
+            // object for every collider, which costs most in large scenes).
+            if (c.IsTrigger == c.SeenTrigger && !c.ShapeFieldsChanged()) continue;
             Rebuild(c);
             _grid.Update(c);
         }
