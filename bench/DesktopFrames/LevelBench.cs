@@ -204,6 +204,11 @@ internal sealed class LevelBench : IDisposable
             b.Screenshot(shot);
         }
         if (args.Contains("--ui-report")) b.UiReport();
+        if (args.Contains("--fog-report"))
+        {
+            var r = b._world.Render; var c = Engine.Graphics.Camera.AllEnabled(b._world).First(x => x.TargetTexture == null);
+            Console.WriteLine($"FOG {r.FogEnabled} {r.FogStartDistance} {r.FogEndDistance} cam {c.Transform.Position} fwd {System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, c.Transform.Rotation)} fov {c.FieldOfView} far {c.FarClip}");
+        }
         return 0;
     }
 

@@ -348,6 +348,10 @@ public sealed class SceneRenderer : IDisposable
         {
             var inst = _shaders.GroundMaterial;
             inst.Maps[0].Color = RColor.White;
+            // Ground is opaque (anything see-through went to the later pass): with blending on, the
+            // software GL would read back and mix every pixel it covers.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             PlanarShadows.MarkGround(true);
             var all = CollectionsMarshal.AsSpan(_receivers);
             foreach (var (gpu, name, start, count) in _ground)
@@ -357,6 +361,7 @@ public sealed class SceneRenderer : IDisposable
                 if (_marking && Profile!.PerMesh) Profile.Mark("  " + name + " x" + count + " (ground, " + gpu.Mesh.TriangleCount + " tris)");
             }
             PlanarShadows.MarkGround(false);
+            Rlgl.EnableColorBlend();
         }
         _ground.Clear();
         _receivers.Clear();

@@ -13,6 +13,10 @@ public sealed class TextureStore : IDisposable
 
     private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _owned = new();
+    private readonly Dictionary<Engine.Graphics.Sprite, System.Numerics.Vector4> _visible = new();
+
+    /// <summary>The sprite's <see cref="Ui.SpriteTrim.VisibleFractions"/> in the atlas (all of it when unknown).</summary>
+    public System.Numerics.Vector4 VisiblePart(Engine.Graphics.Sprite sprite) => _visible.GetValueOrDefault(sprite, Ui.SpriteTrim.Whole);
 
     public bool TryGet(string name, out Entry entry) => _textures.TryGetValue(name, out entry);
 
@@ -32,6 +36,8 @@ public sealed class TextureStore : IDisposable
             SetTextureFilter(tex, TextureFilter.Bilinear);
             _owned.Add(tex);
             _textures[SpriteAtlas.TextureName] = new Entry(tex, false);
+            foreach (var s in atlas.Sprites)
+                _visible[s] = Ui.SpriteTrim.VisibleFractions(atlas.Pixels, atlas.Width, (int)s.Rect.X, (int)s.Rect.Y, (int)s.Rect.Width, (int)s.Rect.Height);
         }
         finally { handle.Free(); }
     }

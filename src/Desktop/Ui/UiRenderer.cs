@@ -145,6 +145,7 @@ public sealed class UiRenderer
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1; // v0 = top row of the sprite, v1 = bottom row
         Vector4 border = Vector4.Zero;
         float texW = 1, texH = 1;
+        var visible = SpriteTrim.Whole;
         if (img.Sprite is Sprite s && _textures.TryGet(s.TextureName, out var e))
         {
             tex = e.Texture;
@@ -152,6 +153,7 @@ public sealed class UiRenderer
             u0 = s.Rect.X / texW; u1 = s.Rect.XMax / texW;
             v0 = s.Rect.Y / texH; v1 = s.Rect.YMax / texH;
             border = s.Border;
+            visible = _textures.VisiblePart(s);
         }
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
@@ -174,7 +176,15 @@ public sealed class UiRenderer
         if (sliced && qw > 0 && qh > 0)
             NineSlice(painter, border, qw * (s1 - s0), qh * (t1 - t0), ppu, texW, texH, u0, v0, u1, v1, s0, t0, s1, t1);
         else
-            painter.Piece(s0, t0, s1, t1, Lerp(u0, u1, s0), Lerp(v1, v0, t0), Lerp(u0, u1, s1), Lerp(v1, v0, t1));
+        {
+            if (img.Type != ImageType.Filled)
+            {
+                // Only the part of the sprite that shows anything.
+                s0 = visible.X; t0 = visible.Y; s1 = visible.Z; t1 = visible.W;
+            }
+            if (s1 > s0 && t1 > t0)
+                painter.Piece(s0, t0, s1, t1, Lerp(u0, u1, s0), Lerp(v1, v0, t0), Lerp(u0, u1, s1), Lerp(v1, v0, t1));
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
