@@ -88,6 +88,8 @@ public static class AutopilotLevelRun
                 maxUi = Math.Max(maxUi, world.Ui.DrawItems.Length);
                 stepTicks.Add(s1 - s0);
                 botTicks.Add(t1 - t0);
+                // AUTOPILOT_PACE=1: each frame takes its own time on the wall clock, as in the game.
+                if (Paced) while (Stopwatch.GetElapsedTime(t0).TotalSeconds < dt) Thread.Sleep(1);
             }
             Console.WriteLine($"{prefab}: {(bot.Failed ? "FAILED: " + bot.Failure : bot.FinishScreens > 0 ? "finish screen reached, next level started" : allOpenAt >= 0 ? "every cell open (no finale)" : "frame cap reached")}");
             Console.WriteLine($"  {stepTicks.Count} frames, {world.Time.Now:0.0} simulated seconds (frame time {world.Time.FrameTime:0.0000} s)");
@@ -153,6 +155,7 @@ public static class AutopilotLevelRun
     private static void BigStep(HeadlessHost host, float dt) => host.Step(1, dt);
 
     private static int _run;
+    private static readonly bool Paced = Environment.GetEnvironmentVariable("AUTOPILOT_PACE") == "1";
 
     // AUTOPILOT_FOCUS=A-B[,C-D…]: those frames of every run but the first go through FocusStep, so
     // that a profiler's stacks can pick them out.

@@ -261,20 +261,12 @@ internal static class ShadowOutline
         return true;
     }
 
-    private static readonly Dictionary<int, Part[]> s_parts = new();
+    // Weak, so the pieces of a level's meshes go with the level.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshData, Part[]> s_parts = new();
 
     /// <summary>The mesh's connected pieces (corners joined where they share a position), worked out
     /// once per mesh; see-through triangles cast nothing.</summary>
-    internal static Part[] PartsOf(MeshData mesh)
-    {
-        lock (s_parts)
-        {
-            if (s_parts.TryGetValue(mesh.Id, out var known)) return known;
-            var parts = Split(mesh);
-            s_parts[mesh.Id] = parts;
-            return parts;
-        }
-    }
+    internal static Part[] PartsOf(MeshData mesh) => s_parts.GetValue(mesh, static m => Split(m));
 
     private static Part[] Split(MeshData mesh)
     {
