@@ -174,13 +174,15 @@ public class StillShadowTests
         ghost.Tint = Color.White.WithAlpha(0.5f);
         var noShadow = s.Place("flat", 12f, 0f);
         noShadow.CastsShadow = false;
+        var pond = s.Place("pond", 15f, 0f);
+        pond.Mesh = new MeshBuilder().Box(Vector3.One, Color.White).Build(SceneRenderer.WaterMeshPrefix + "_pond");
 
         s.Frames(StaticShadows.SettleFrames, each: () => walker.Transform.Position += new Vector3(0f, 0f, 0.05f));
         Assert.False(s.Shadows.IsBaked(tree)); // not still for long enough yet
         s.Frames(1, each: () => walker.Transform.Position += new Vector3(0f, 0f, 0.05f));
 
         Assert.True(s.Shadows.IsBaked(tree));
-        Assert.All(new[] { walker, hero, ghost, noShadow }, r => Assert.False(s.Shadows.IsBaked(r)));
+        Assert.All(new[] { walker, hero, ghost, noShadow, pond }, r => Assert.False(s.Shadows.IsBaked(r)));
         Assert.Equal(1, s.Shadows.BakedCount);
         var cell = Assert.Single(s.Shadows.Cells);
         Assert.Equal(2, cell.Triangles);

@@ -76,6 +76,8 @@ internal sealed class StaticShadows
         {
             var r = d.Renderer;
             if (!r.CastsShadow || d.Color.A < 0.999f || (silhouetted != null && silhouetted.ContainsKey(r))) continue;
+            // The sea is drawn see-through whatever its colour, and casts nothing.
+            if (d.Mesh.Name.StartsWith(SceneRenderer.WaterMeshPrefix, StringComparison.Ordinal)) continue;
             if (!_casters.TryGetValue(r, out var c))
             {
                 _casters[r] = c = new Caster { Renderer = r, Mesh = d.Mesh, World = d.World };
