@@ -197,8 +197,8 @@ public class GameHUDHandler : Component, IRefreshResourceViewUIList, IUpdateReso
     {
         int invested = DataManager.HasPlayerData ? DataManager.PlayerData.CrystalInvestCount : 0;
         if (invested > 0) TolvekWrapper.SetActive(TOLVEK.Entity.UIEntityCrystalProgression, true);
-        // Each listed crystal has its one monument, so the list's length is what opening them all reaches.
-        int total = CurrentLevel?.ProgressResourceList.Count ?? 0;
+        // Islands hold one crystal target more than they list crystals: the counter ends full.
+        int total = (CurrentLevel?.ProgressResourceList.Count ?? 0) + 1;
         TolvekWrapper.SetText(TOLVEK.Entity.UITextNumberCrystalProgression,
             string.Format(CultureInfo.InvariantCulture, CrystalCounterFormat, invested, total));
     }

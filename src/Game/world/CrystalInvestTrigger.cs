@@ -4,10 +4,11 @@ using Thessarine.Framework;
 
 namespace Thessarine.Areas;
 
-/// <summary>Counts the openings of a crystal monument cell in the progress record.</summary>
+/// <summary>Counts the openings of a crystal target in the progress record: a monument's cell, or any other
+/// unlockable (a lever gate) an island counts among its crystal targets.</summary>
 public class CrystalInvestTrigger : Component, IPlayerCompleteLevel
 {
-    [Runtime] private Cell? _crystalMonumentCell;
+    [Runtime] private UnlockBase? _crystalMonumentCell;
     [Runtime] private EntityData? _listened;
     [Runtime] private UnlockBase.UnlockState _seen;
     [Runtime] private bool _levelOver;
@@ -20,7 +21,7 @@ public class CrystalInvestTrigger : Component, IPlayerCompleteLevel
 
     protected override void OnStart()
     {
-        _crystalMonumentCell = Object.Find<Cell>();
+        _crystalMonumentCell = Object.Find<UnlockBase>();
         _listened = _crystalMonumentCell?.CellData;
         if (_listened == null) return;
         // The stored state counts as seen: the initializer's re-announcement of an open cell, whether

@@ -7,9 +7,9 @@ using Thessarine.Flow;
 
 namespace Thessarine.Game.Tests.Levels;
 
-/// <summary>The crystal screen says "found N/M" and the HUD counter "N/M" of monuments opened, both with
-/// M the entries of the level's crystal list: the list must name every crystal lying on the island,
-/// two of a kind twice, and the island must hold a monument for each.</summary>
+/// <summary>The crystal screen says "found N/M" with M the entries of the level's crystal list, and the HUD
+/// counter "N/M+1" of crystal targets opened: the list must name every crystal lying on the island, two of
+/// a kind twice, and the island must hold one crystal target more than that.</summary>
 public sealed class CrystalCountTests
 {
     [Fact]
@@ -34,8 +34,10 @@ public sealed class CrystalCountTests
                     .Order().ToList();
                 Assert.NotEmpty(lying);
                 Assert.Equal(lying, level.ProgressResourceList.Order().ToList());
-                Assert.True(level.ProgressResourceList.Count == t.Root.FindAllInChildren<CrystalInvestTrigger>(true).Count,
-                    $"{level.Name}: {t.Root.FindAllInChildren<CrystalInvestTrigger>(true).Count} monuments for {level.ProgressResourceList.Count} crystals");
+                // The HUD counter's total is the list's length plus one.
+                int targets = t.Root.FindAllInChildren<CrystalInvestTrigger>(true).Count(c => c.Object.Find<UnlockBase>() != null);
+                Assert.True(level.ProgressResourceList.Count + 1 == targets,
+                    $"{level.Name}: {targets} crystal targets for {level.ProgressResourceList.Count} crystals");
             }
         }
         finally { dir.Delete(true); }

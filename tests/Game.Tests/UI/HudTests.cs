@@ -146,7 +146,7 @@ public class HudTests : IDisposable
 
         TOLVEK.Emit(TOLVEK.Events.UpdateCrystalProgression, null);
         Assert.True(Of(_game, TOLVEK.Entity.UIEntityCrystalProgression).ActiveSelf);
-        Assert.Equal("1/3", TextOf(_game, TOLVEK.Entity.UITextNumberCrystalProgression));
+        Assert.Equal("1/4", TextOf(_game, TOLVEK.Entity.UITextNumberCrystalProgression));
 
         TOLVEK.Emit(new ActivateCrystalScreen_Message(ResourceType.BLUECRYSTAL));
         Assert.Equal("You have found 2/3 magic crystals in this area:", TextOf(_crystal, TOLVEK.Entity.UITextCrystalProgression));
