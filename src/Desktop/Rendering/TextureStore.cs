@@ -13,10 +13,12 @@ public sealed class TextureStore : IDisposable
 
     private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _owned = new();
-    private readonly Dictionary<Engine.Graphics.Sprite, System.Numerics.Vector4> _visible = new();
+    private Task<Dictionary<Engine.Graphics.Sprite, System.Numerics.Vector4>>? _visible;
 
-    /// <summary>The sprite's <see cref="Ui.SpriteTrim.VisibleFractions"/> in the atlas (all of it when unknown).</summary>
-    public System.Numerics.Vector4 VisiblePart(Engine.Graphics.Sprite sprite) => _visible.GetValueOrDefault(sprite, Ui.SpriteTrim.Whole);
+    /// <summary>The sprite's <see cref="Ui.SpriteTrim.VisibleFractions"/> in the atlas (all of it when
+    /// unknown, or not worked out yet: both look the same).</summary>
+    public System.Numerics.Vector4 VisiblePart(Engine.Graphics.Sprite sprite) =>
+        _visible is { IsCompletedSuccessfully: true } done && done.Result.TryGetValue(sprite, out var part) ? part : Ui.SpriteTrim.Whole;
 
     public bool TryGet(string name, out Entry entry) => _textures.TryGetValue(name, out entry);
 
@@ -36,8 +38,17 @@ public sealed class TextureStore : IDisposable
             SetTextureFilter(tex, TextureFilter.Bilinear);
             _owned.Add(tex);
             _textures[SpriteAtlas.TextureName] = new Entry(tex, false);
-            foreach (var s in atlas.Sprites)
-                _visible[s] = Ui.SpriteTrim.VisibleFractions(atlas.Pixels, atlas.Width, (int)s.Rect.X, (int)s.Rect.Y, (int)s.Rect.Width, (int)s.Rect.Height);
+            // A few milliseconds of scanning, kept off the window's first frame.
+            var pixels = atlas.Pixels;
+            var sprites = atlas.Sprites;
+            int width = atlas.Width;
+            _visible = Task.Run(() =>
+            {
+                var parts = new Dictionary<Engine.Graphics.Sprite, System.Numerics.Vector4>();
+                foreach (var s in sprites)
+                    parts[s] = Ui.SpriteTrim.VisibleFractions(pixels, width, (int)s.Rect.X, (int)s.Rect.Y, (int)s.Rect.Width, (int)s.Rect.Height);
+                return parts;
+            });
         }
         finally { handle.Free(); }
     }

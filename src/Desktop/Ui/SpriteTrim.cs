@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Thessarine.Desktop.Ui;
 
@@ -15,18 +16,21 @@ public static class SpriteTrim
     /// would be clear; <see cref="Vector4.Zero"/> when the whole sprite is clear.</summary>
     public static Vector4 VisibleFractions(ReadOnlySpan<byte> rgba, int stride, int x, int y, int w, int h)
     {
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
         int x0 = w, x1 = -1, y0 = h, y1 = -1;
         for (int j = 0; j < h; j++)
         {
-            int row = ((y + j) * stride + x) * 4 + 3;
-            for (int i = 0; i < w; i++)
-            {
-                if (rgba[row + i * 4] == 0) continue;
-                if (i < x0) x0 = i;
-                if (i > x1) x1 = i;
-                if (j < y0) y0 = j;
-                if (j > y1) y1 = j;
-            }
+            var row = pixels.Slice((y + j) * stride + x, w);
+            int first = 0;
+            while (first < w && (row[first] & alpha) == 0) first++;
+            if (first == w) continue;
+            int last = w - 1;
+            while ((row[last] & alpha) == 0) last--;
+            x0 = Math.Min(x0, first);
+            x1 = Math.Max(x1, last);
+            if (y0 == h) y0 = j;
+            y1 = j;
         }
         if (x1 < 0) return Vector4.Zero;
         // A filtered pixel mixes the texels either side of its centre: one clear texel round the
