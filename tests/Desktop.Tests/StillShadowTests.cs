@@ -246,4 +246,70 @@ public class StillShadowTests
         s.Frames(2);
         Assert.Equal(n, s.Shadows.BakedCount);
     }
+
+    public static TheoryData<string, float, string?, float, bool> Burials => new()
+    {
+        // A building sunk 8 m under its cell's ground until the cell opens.
+        { "sunk under the ground", -8f, "solid", 0f, true },
+        // The same depth in an open gorge: its shadow falls on the gorge floor.
+        { "lowered into a gorge", -8f, null, 0f, false },
+        // A trigger over it is no ground.
+        { "under a trigger", -8f, "trigger", 0f, false },
+        // Standing where it belongs, under a bridge: not sunk below what carries it.
+        { "under a bridge", 0f, "solid", 6f, false },
+    };
+
+    /// <summary>A 3 m high mill carried <paramref name="sunk"/> metres below its cell, with a 1 m thick
+    /// slab whose top is at <paramref name="coverTop"/> (or none).</summary>
+    private static (World World, MeshRenderer Mill) MillScene(float sunk, string? cover, float coverTop)
+    {
+        var w = new World();
+        w.Meshes.Register(new MeshBuilder().Box(new Vector3(4f, 3f, 4f), Color.White, Matrix4x4.CreateTranslation(0f, 1.5f, 0f)).Build("mill"));
+        var cell = w.CreateObject("Cell");
+        if (cover != null)
+        {
+            var slab = w.CreateObject("Slab", cell.Transform).Add<Engine.Physics.BoxCollider>();
+            slab.Size = new Vector3(10f, 1f, 10f);
+            slab.Center = new Vector3(0f, coverTop - 0.5f, 0f);
+            slab.IsTrigger = cover == "trigger";
+        }
+        var carrier = w.CreateObject("Mill", cell.Transform);
+        carrier.Transform.LocalPosition = new Vector3(0f, sunk, 0f);
+        var r = w.CreateObject("Model", carrier.Transform).Add<MeshRenderer>();
+        r.MeshName = "mill";
+        r.CastsShadow = true;
+        w.Step(1f / 60f);
+        return (w, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Burials))]
+    public void OnlyACasterSunkUnderSolidGroundIsBuried(string _, float sunk, string? cover, float coverTop, bool buried)
+    {
+        var (_, mill) = MillScene(sunk, cover, coverTop);
+        Assert.Equal(buried, PlanarShadows.IsBuried(mill));
+    }
+
+    [Fact]
+    public void ABuriedBuildingCastsNothingUntilItHasRisen()
+    {
+        var (w, mill) = MillScene(-8f, "solid", 0f);
+        var shadows = new StaticShadows(_ => 0f, PlanarShadows.IsBuried);
+        var list = new DrawList();
+        void Frames(int n, Action? each = null)
+        {
+            for (int i = 0; i < n; i++) { each?.Invoke(); w.Step(1f / 60f); w.Drawables.Collect(~0, list); shadows.Track(list, FromWest); }
+        }
+        Frames(StaticShadows.SettleFrames + 1);
+        // Kept as baked, so it is not flattened every frame either.
+        Assert.True(shadows.IsBaked(mill));
+        Assert.All(shadows.Cells, c => Assert.Equal(0, c.Triangles));
+
+        var carrier = mill.Transform.Parent!;
+        Frames(16, () => carrier.LocalPosition += new Vector3(0f, 0.5f, 0f));
+        Assert.False(shadows.IsBaked(mill)); // still rising
+        Frames(StaticShadows.SettleFrames + 1);
+        Assert.True(shadows.IsBaked(mill));
+        Assert.True(Assert.Single(shadows.Cells).Triangles > 0);
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Thessarine.Engine;
 using Thessarine.Engine.Graphics;
+using Thessarine.Engine.Physics;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -22,7 +24,7 @@ internal sealed class PlanarShadows : IDisposable
     private readonly List<Matrix4x4> _matrices = new();
     private readonly List<(GpuMesh Mesh, int Start)> _runs = new();
     private Vector3 _sun;
-    private readonly StaticShadows _static = new(GroundUnder);
+    private readonly StaticShadows _static = new(GroundUnder, IsBuried);
     private readonly Dictionary<(int, int), List<Mesh>> _cellMeshes = new();
 
     public int LastDrawCalls { get; private set; }
@@ -159,6 +161,24 @@ internal sealed class PlanarShadows : IDisposable
         float h = t.Position.Y;
         return h < foot - 1.5f || h > foot + 0.3f ? foot : h;
     }
+
+    /// <summary>Whether the caster waits under the ground for its cell to open (a sawmill sunk below the
+    /// grass): it lies well below what carries it and something solid covers it. Its flattened shadow
+    /// would show on the ground above. A deck lowered into an open gorge has nothing over it and casts.</summary>
+    internal static bool IsBuried(MeshRenderer r)
+    {
+        const float sunk = 1f, reach = 30f;
+        var box = r.WorldBounds;
+        float top = box.Max.Y;
+        bool below = false;
+        for (var t = r.Transform.Parent; t != null && !below; t = t.Parent) below = t.Position.Y > top + sunk;
+        if (!below) return false;
+        var physics = r.World.Physics;
+        var up = new Engine.Ray(new Vector3(box.Center.X, top, box.Center.Z), Vector3.UnitY);
+        return physics.RaycastAll(up, reach, PhysicsWorld.AllLayers, s_hits) > 0 && s_hits.Exists(h => !h.Collider.IsTrigger);
+    }
+
+    private static readonly List<RaycastHit> s_hits = new();
 
     /// <summary>Draws the baked cells in view and the collected shadows over the marked ground; returns
     /// the casters drawn.</summary>

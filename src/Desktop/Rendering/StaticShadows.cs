@@ -43,10 +43,15 @@ internal sealed class StaticShadows
     private readonly HashSet<Cell> _changed = new();
     private readonly List<Caster> _gone = new();
     private readonly Func<MeshRenderer, float> _groundUnder;
+    private readonly Func<MeshRenderer, bool> _buried;
     private Vector3 _sun;
     private int _frame;
 
-    public StaticShadows(Func<MeshRenderer, float> groundUnder) { _groundUnder = groundUnder; }
+    public StaticShadows(Func<MeshRenderer, float> groundUnder, Func<MeshRenderer, bool>? buried = null)
+    {
+        _groundUnder = groundUnder;
+        _buried = buried ?? (_ => false);
+    }
 
     public IReadOnlyCollection<Cell> Cells => _cells.Values;
     /// <summary>Cells whose shadows changed in the last <see cref="Track"/> (emptied ones included):
@@ -110,7 +115,9 @@ internal sealed class StaticShadows
 
     private void Bake(Caster c, Vector3 sun)
     {
-        c.Shape = ShadowOutline.Build(c.Mesh, c.World, sun, _groundUnder(c.Renderer));
+        // A buried caster is kept as baked with no shadow; once it rises it moves, leaves its cell and is
+        // baked again where it stops.
+        c.Shape = _buried(c.Renderer) ? ShadowShape.Empty : ShadowOutline.Build(c.Mesh, c.World, sun, _groundUnder(c.Renderer));
         var t = c.World.Translation;
         var key = ((int)MathF.Floor(t.X / CellSize), (int)MathF.Floor(t.Z / CellSize));
         if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell(key);
