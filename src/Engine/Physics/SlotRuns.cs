@@ -13,6 +13,8 @@ internal sealed class SlotRuns
     }
 
     private int[] _items = new int[1024];
+    // The array given up at the last packing, packed into next time: packing then allocates nothing.
+    private int[]? _spare;
     private Run[] _runs = new Run[256];
     private int _used, _abandoned;
 
@@ -67,7 +69,8 @@ internal sealed class SlotRuns
     private void Pack(int extra)
     {
         int live = _used - _abandoned;
-        var items = new int[Math.Max(_items.Length, (live + extra) * 2)];
+        int size = Math.Max(_items.Length, (live + extra) * 2);
+        var items = _spare != null && _spare.Length >= size ? _spare : new int[size];
         int at = 0;
         for (int s = 0; s < _runs.Length; s++)
         {
@@ -77,6 +80,7 @@ internal sealed class SlotRuns
             r.Start = at;
             at += r.Room;
         }
+        _spare = _items;
         _items = items;
         _used = at;
         _abandoned = 0;
