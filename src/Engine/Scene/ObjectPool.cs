@@ -164,22 +164,21 @@ public sealed class ObjectPool
     private void Revive(SceneObject root)
     {
         root.Pool = this;
-        foreach (var o in Walk(root)) o.Revive();
+        // Pre-order into a list of this thread's (worlds step on threads of their own, tests in
+        // parallel), taken off its stack while in use: a revived component may spawn again.
+        var walk = s_walks is { Count: > 0 } free ? free.Pop() : new List<SceneObject>();
+        walk.Clear();
+        Collect(root, walk);
+        for (int i = 0; i < walk.Count; i++) walk[i].Revive();
+        walk.Clear();
+        (s_walks ??= new Stack<List<SceneObject>>()).Push(walk);
     }
 
-    // Pre-order without an iterator object: the tree is small and its shape is the prototype's.
-    private static List<SceneObject> Walk(SceneObject root)
+    [ThreadStatic] private static Stack<List<SceneObject>>? s_walks;
+    private static void Collect(SceneObject o, List<SceneObject> walk)
     {
-        s_walk.Clear();
-        Collect(root);
-        return s_walk;
-    }
-
-    private static readonly List<SceneObject> s_walk = new();
-    private static void Collect(SceneObject o)
-    {
-        s_walk.Add(o);
-        foreach (var ch in o.Transform._children) Collect(ch.Object);
+        walk.Add(o);
+        foreach (var ch in o.Transform._children) Collect(ch.Object, walk);
     }
 
     // ---- which types can be put back ------------------------------------------------------------------
