@@ -31,7 +31,13 @@ public class MechanismHint : Component
     public bool IsShowing => _markers.Count > 0 && _markers[0].Marker.ActiveSelf;
     public int MarkerCount => _markers.Count;
 
-    protected override void OnStart() => _lever = Find<LeverArea>();
+    protected override void OnStart()
+    {
+        _lever = Find<LeverArea>();
+        // The markers are made with the level, hidden, rather than in the middle of play at the first step on.
+        LookForTargets();
+        Show(false);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
