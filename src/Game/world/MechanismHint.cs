@@ -22,7 +22,6 @@ public class MechanismHint : Component
     public SFXEntity? SFX;
 
     [Runtime] private readonly List<(SceneObject Marker, Transform Over)> _markers = new();
-    [Runtime] private bool _looked;
     [Runtime] private bool _inside;
     [Runtime] private bool _liveAtLastFrame = true;
     [Runtime] private float _left;
@@ -46,7 +45,6 @@ public class MechanismHint : Component
         // The lever may already have gone dead in this same step, being thrown by this very entry.
         if (!_liveAtLastFrame) return;
         if (SFX != null) GameUtils.PlaySound(SFX, SFX.Object.InstanceId, AudioData.SoundEffect.LEVER);
-        if (!_looked) LookForTargets();
         Show(true);
         _left = _lingerTime;
     }
@@ -74,10 +72,9 @@ public class MechanismHint : Component
         foreach (var (marker, _) in _markers) if (marker.IsAlive) marker.SetActive(on);
     }
 
-    /// <summary>Once, on the first step on: the controllers wired to this source, wherever the level put them.</summary>
+    /// <summary>Once, at start: the controllers wired to this source, wherever the level put them.</summary>
     private void LookForTargets()
     {
-        _looked = true;
         if (Object.Find<ITrigger>() is not { } source) return;
         var root = Transform.Root.Object;
         foreach (var pc in root.FindAllInChildren<PlatformController>(true))
